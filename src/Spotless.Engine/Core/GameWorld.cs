@@ -1,0 +1,91 @@
+namespace Spotless.Engine;
+
+/// <summary>
+/// All state of one running game: its objects, hook lists, clock, routines, tweens, physics, stores,
+/// services and scenes. Static facades (<see cref="Objects"/>, <see cref="Time"/>, <see cref="Scenes"/>, …)
+/// read the world that is current on the calling thread, so tests can run several worlds side by side.
+/// Main thread only.
+/// </summary>
+public sealed partial class GameWorld : IDisposable
+{
+    [ThreadStatic] private static GameWorld? _current;
+
+    private SceneObject?[] _objects = new SceneObject?[256];
+    private int _objectCount;
+    private int _objectHoles;
+    private long _sequence;
+
+    internal readonly HookList fixedUpdateList = new(0);
+    internal readonly HookList updateList = new(1);
+    internal readonly HookList lateUpdateList = new(2);
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<Component> _scratch = new();
+
+    public GameWorld(IContentSource? content = null)
+    {
+        Content = content ?? new CodeContent();
+        Time = new GameTime();
+        Input = new InputState();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneDirector(this);
+        Services = new ServiceRegistry();
+        Log = new DebugLog();
+        Stores = new StoreSet(new MemoryKeyValueStore(), new MemorySaveFileStore());
+        Resources = new ResourceCache(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenService(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The world the calling thread is running, or null.</summary>
+    public static GameWorld? Current => _current;
+
+    internal static GameWorld Require()
+        => _current ?? throw new InvalidOperationException("No game world is current on this thread; create a GameHost first.");
+
+    public void MakeCurrent() => _current = this;
+
+    public IContentSource Content { get; set; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneDirector Scenes { get; }
+    public ServiceRegistry Services { get; }
+    public DebugLog Log { get; }
+    public StoreSet Stores { get; set; }
+    public ResourceCache Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenService Tweens { get; }
+
+    /// <summary>Frames per second the desktop loop aims for; -1 means the platform default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Number of live objects (for diagnostics and tests).</summary>
+    public int ObjectCount => _objectCount - _objectHoles;
+
+    /// <summary>Destroys every object (hooks run) and flushes the stores.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        var prev = _current;
+        MakeCurrent();
+        try
+        {
+            for (int i = 0; i < _objectCount; i++)
+            {
+                var o = _objects[i];
+                if (o is not null && o.IsAlive && o.transform.parent is null) DestroyNow(o);
+            }
+            Stores.Flush();
+            Physics.Dispose();
+        }
+        finally
+        {
+            IsDisposed = true;
+            _current = ReferenceEquals(prev, this) ? null : prev;
+        }
+    }
+}

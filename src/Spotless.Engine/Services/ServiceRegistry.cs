@@ -1,0 +1,39 @@
+namespace Spotless.Engine;
+
+/// <summary>
+/// Outside services by interface type (haptics, SDKs, consent dialog, random numbers). The desktop registers
+/// real ones, tests register recording fakes; a service nobody registered resolves to its default, when the
+/// interface names one with <see cref="ServiceRegistry.SetDefault{T}"/>.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+    private static readonly Dictionary<Type, Func<object>> Defaults = new();
+    private static readonly object DefaultsLock = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    public T Get<T>() where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        Func<object>? make;
+        lock (DefaultsLock) Defaults.TryGetValue(typeof(T), out make);
+        if (make is null) throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
+        var created = (T)make();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    public bool TryGet<T>(out T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null!;
+        return false;
+    }
+
+    /// <summary>Names the implementation used when a world has none registered (typically a silent one).</summary>
+    public static void SetDefault<T>(Func<T> make) where T : class
+    {
+        lock (DefaultsLock) Defaults[typeof(T)] = make;
+    }
+}
