@@ -29,8 +29,8 @@ public sealed partial class GameWorld : IDisposable
         Input = new InputState();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneDirector(this);
-        Services = new ServiceRegistry();
         Log = new DebugLog();
+        Services = new ServiceRegistry(Log);
         Stores = new StoreSet(new MemoryKeyValueStore(), new MemorySaveFileStore());
         Resources = new ResourceCache(this);
         Physics = new PhysicsWorld(this);
