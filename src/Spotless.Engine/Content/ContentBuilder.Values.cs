@@ -10,7 +10,7 @@ internal sealed partial class ContentBuilder
     private readonly record struct Ctx(Scope Scope, SceneObject? Obj, string? Component, string Field)
     {
         public ContentException Fail(string problem, Exception? inner = null)
-            => new(Scope.File, Obj?.path, Component, Field, problem, inner);
+            => new(Scope.File, Obj?.path, Component, Field.Length == 0 ? null : Field, problem, inner);
         public Ctx Sub(string suffix) => this with { Field = Field.Length == 0 ? suffix.TrimStart('.') : Field + suffix };
     }
 

@@ -96,6 +96,8 @@ internal sealed partial class ContentBuilder
             var chain = string.Join(" -> ", _prefabChain.Append(file));
             throw new ContentException(outer?.File ?? file, parent?.sceneObject.path, null, null, $"prefab cycle: {chain}");
         }
+        if (outer is not null && !_lib.Files.Exists(file))
+            throw new ContentException(outer.File, parent?.sceneObject.path, null, null, $"missing prefab file '{file}'");
         var json = _lib.Files.Read(file, requiredBy: outer?.File);
         _prefabChain.Add(file);
         try
