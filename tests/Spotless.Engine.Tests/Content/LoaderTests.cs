@@ -221,6 +221,7 @@ public class LoaderTests
         Assert.True(probe.tanker.Alive());
         Assert.True(probe.sceneObject.isLive);
         Assert.Equal("main", Scenes.ActiveScene.name);
+        Assert.Equal(9, Layers.NameToLayer("Dirt")); // build.json names the world's layers
         Assert.Equal(1, Scenes.Count);
     }
 
