@@ -65,7 +65,10 @@ public sealed partial class TweenService
         if (_needsCompact && _ticking == 0) Compact();
     }
 
-    /// <summary>Ends every tween whose target is <paramref name="target"/> (a transform, a scene object's transform, or a tween's set target).</summary>
+    /// <summary>
+    /// Ends every top-level tween on <paramref name="target"/>: tweens of that transform (a scene object stands
+    /// for its transform), tweens whose set target it is, and tweens targeted at a component on that object.
+    /// </summary>
     /// <returns>How many tweens were ended.</returns>
     public int Kill(object target, bool complete = false)
     {
@@ -76,8 +79,7 @@ public sealed partial class TweenService
         for (int i = 0; i < n; i++)
         {
             var e = _running[i];
-            if (!e.active || e.parent is not null) continue;
-            if (!ReferenceEquals(e.transform, target) && !ReferenceEquals(e.target, target)) continue;
+            if (!e.active || e.parent is not null || !Targets(e, target)) continue;
             Stop(e, complete);
             killed++;
         }
@@ -102,10 +104,13 @@ public sealed partial class TweenService
     {
         if (target is SceneObject so) target = so.transform;
         foreach (var e in _running)
-            if (e.active && e.parent is null && (ReferenceEquals(e.transform, target) || ReferenceEquals(e.target, target)))
-                return true;
+            if (e.active && e.parent is null && Targets(e, target)) return true;
         return false;
     }
+
+    private static bool Targets(TweenEntry e, object target)
+        => ReferenceEquals(e.transform, target) || ReferenceEquals(e.target, target)
+           || (target is Transform t && e.target is Component c && ReferenceEquals(c.owner, t.owner));
 
     internal void Stop(TweenEntry e, bool complete)
     {

@@ -35,7 +35,7 @@ public class TweenKillTests
         var log = new List<string>();
         var move = a.TweenMove(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("move"));
         var scale = a.TweenScale(3f, 1f).OnComplete(() => log.Add("scale"));
-        var label = Tween.Float(0, 1, 1f, _ => { }).SetTarget(a.sceneObject).OnComplete(() => log.Add("label"));
+        var label = Tween.Float(0, 1, 1f, _ => { }).SetTarget(a.sceneObject.AddComponent<PhaseLogger>()).OnComplete(() => log.Add("label"));
         var other = b.TweenMove(new Vector3(4, 0, 0), 1f).OnComplete(() => log.Add("other"));
         f.Tick();
 
