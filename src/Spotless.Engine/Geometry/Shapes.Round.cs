@@ -97,8 +97,9 @@ public static partial class Shapes
     }
 
     /// <summary>
-    /// An upright capsule of total <paramref name="height"/> (tip to tip, at least 2·radius), centred on the origin;
-    /// each half-sphere has <paramref name="rings"/> bands. (segments+1)·2·(rings+1) vertices, 4·segments·rings triangles.
+    /// An upright capsule of total <paramref name="height"/> (tip to tip), centred on the origin; each half-sphere
+    /// has <paramref name="rings"/> bands. (segments+1)·2·(rings+1) vertices and 4·segments·rings triangles; when
+    /// the height leaves no straight part it is a sphere of 2·rings bands.
     /// </summary>
     public static void Capsule(MeshBuilder b, float radius, float height, int segments = 16, int rings = 4)
     {
@@ -106,20 +107,24 @@ public static partial class Shapes
         rings = Math.Max(1, rings);
         float half = MathF.Max(0f, height * 0.5f - radius);
         float total = 2f * (half + radius);
-        Span<Ring> profile = rings < 64 ? stackalloc Ring[2 * (rings + 1)] : new Ring[2 * (rings + 1)];
+        bool straight = half > 0f;
+        int count = straight ? 2 * (rings + 1) : 2 * rings + 1;
+        Span<Ring> profile = count < 128 ? stackalloc Ring[count] : new Ring[count];
+        int k = 0;
         for (int i = 0; i <= rings; i++)
         {
             float lat = -MathF.PI / 2 + i / (float)rings * (MathF.PI / 2);   // bottom pole to equator
             float c = i == 0 ? 0f : MathF.Cos(lat), s = MathF.Sin(lat);
             float y = -half + radius * s;
-            profile[i] = new Ring(radius * c, y, c, s, (y + half + radius) / total);
+            profile[k++] = new Ring(radius * c, y, c, s, (y + half + radius) / total);
         }
-        for (int i = 0; i <= rings; i++)
+        // Without a straight part the two equators coincide: keep one, or that band has no area.
+        for (int i = straight ? 0 : 1; i <= rings; i++)
         {
             float lat = i / (float)rings * (MathF.PI / 2);                   // equator to top pole
             float c = i == rings ? 0f : MathF.Cos(lat), s = MathF.Sin(lat);
             float y = half + radius * s;
-            profile[rings + 1 + i] = new Ring(radius * c, y, c, s, (y + half + radius) / total);
+            profile[k++] = new Ring(radius * c, y, c, s, (y + half + radius) / total);
         }
         Lathe(b, profile, segments);
     }

@@ -30,9 +30,9 @@ public sealed partial class Vacuum : Behaviour
     public float w2;
 
     /// <summary>Length at rest: the authored part plus the rest shape's length, added before the first frame.</summary>
-    internal float hoseLength;
+    [Authored] internal float hoseLength;
     /// <summary>Seconds between hose updates.</summary>
-    internal float timer = 0.03f;
+    [Authored] internal float timer = 0.03f;
 
     [NotCopied] internal Rigidbody? rb;
     [NotCopied] internal Vector3[] hosePointsLocal = [];
