@@ -35,6 +35,8 @@ public sealed partial class GameWorld : IDisposable
         Resources = new ResourceCache(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(this);
+        Ui = new UiSystem(this);
+        Rendering = new RenderScene();
         MakeCurrent();
     }
 
@@ -57,6 +59,9 @@ public sealed partial class GameWorld : IDisposable
     public ResourceCache Resources { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
+    public UiSystem Ui { get; }
+    /// <summary>Active cameras, lights, renderers and effects, for the desktop renderer.</summary>
+    public RenderScene Rendering { get; }
 
     /// <summary>Frames per second the desktop loop aims for; -1 means the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
