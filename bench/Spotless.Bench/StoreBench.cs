@@ -30,7 +30,7 @@ internal sealed class StoreBench : IBenchmark
             double frameMs = Measure.MedianMs(1000, 20000, frame);
             double frameBytes = Measure.AllocatedBytesPerRun(20000, frame);
 
-            Action serialize = () => store.File.Serialize();
+            Action serialize = () => store.Document.Serialize();
             double serMs = Measure.MedianMs(100, 2000, serialize);
             double serBytes = Measure.AllocatedBytesPerRun(2000, serialize);
 
