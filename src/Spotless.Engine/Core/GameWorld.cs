@@ -29,12 +29,13 @@ public sealed partial class GameWorld : IDisposable
         Input = new InputState();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneDirector(this);
-        Services = new ServiceRegistry();
         Log = new DebugLog();
+        Services = new ServiceRegistry(Log);
         Stores = new StoreSet(new MemoryKeyValueStore(), new MemorySaveFileStore());
         Resources = new ResourceCache(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(this);
+        Rendering = new RenderScene();
         MakeCurrent();
     }
 
@@ -57,6 +58,8 @@ public sealed partial class GameWorld : IDisposable
     public ResourceCache Resources { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
+    /// <summary>Active cameras, lights, renderers and effects, for the desktop renderer.</summary>
+    public RenderScene Rendering { get; }
 
     /// <summary>Frames per second the desktop loop aims for; -1 means the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;

@@ -3,23 +3,30 @@ namespace Spotless.Engine;
 /// <summary>
 /// Outside services by interface type (haptics, SDKs, consent dialog, random numbers). The desktop registers
 /// real ones, tests register recording fakes; a service nobody registered resolves to its default, when the
-/// interface names one with <see cref="ServiceRegistry.SetDefault{T}"/>.
+/// interface names one with <see cref="ServiceRegistry.SetDefault{T}(Func{T})"/>.
 /// </summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();
-    private static readonly Dictionary<Type, Func<object>> Defaults = new();
+    private static readonly Dictionary<Type, Func<ServiceRegistry, object>> Defaults = new();
     private static readonly object DefaultsLock = new();
+
+    static ServiceRegistry() => EngineServiceDefaults.Register();
+
+    public ServiceRegistry(DebugLog? log = null) => Log = log ?? new DebugLog();
+
+    /// <summary>The owning world's log; defaults that report what they were asked to do write here.</summary>
+    public DebugLog Log { get; }
 
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
 
     public T Get<T>() where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        Func<object>? make;
+        Func<ServiceRegistry, object>? make;
         lock (DefaultsLock) Defaults.TryGetValue(typeof(T), out make);
         if (make is null) throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
-        var created = (T)make();
+        var created = (T)make(this);
         _services[typeof(T)] = created;
         return created;
     }
@@ -34,6 +41,14 @@ public sealed class ServiceRegistry
     /// <summary>Names the implementation used when a world has none registered (typically a silent one).</summary>
     public static void SetDefault<T>(Func<T> make) where T : class
     {
-        lock (DefaultsLock) Defaults[typeof(T)] = make;
+        ArgumentNullException.ThrowIfNull(make);
+        lock (DefaultsLock) Defaults[typeof(T)] = _ => make();
+    }
+
+    /// <summary>As <see cref="SetDefault{T}(Func{T})"/>, for defaults that need the registry (its log).</summary>
+    public static void SetDefault<T>(Func<ServiceRegistry, T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        lock (DefaultsLock) Defaults[typeof(T)] = r => make(r);
     }
 }
