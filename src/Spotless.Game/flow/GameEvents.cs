@@ -1,3 +1,7 @@
+using Spotless.Game.Framework;
+
+namespace Spotless.Game.Flow;
+
 /// <summary>Hook point raised when play starts; its listeners are attached in the level data.</summary>
 public sealed class OnStartEvent : CallbackList { }
 

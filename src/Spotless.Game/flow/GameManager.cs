@@ -1,4 +1,8 @@
 using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Spotless.Game.Framework;
+
+namespace Spotless.Game.Flow;
 
 /// <summary>
 /// The level's game state: the four upgrade values everything else reacts to, stored in the key-value store

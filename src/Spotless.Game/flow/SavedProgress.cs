@@ -1,4 +1,7 @@
 using Spotless.Engine;
+using Spotless.Game.Framework;
+
+namespace Spotless.Game.Flow;
 
 /// <summary>
 /// Every key the game keeps in its two stores, and the four ways the game touches them. Values are read from

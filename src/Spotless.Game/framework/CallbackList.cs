@@ -1,3 +1,5 @@
+namespace Spotless.Game.Framework;
+
 /// <summary>
 /// An ordered list of callbacks raised together, in subscription order. A callback added while the list is
 /// being raised waits for the next raise. Main thread only.

@@ -1,5 +1,7 @@
 using Spotless.Engine;
 
+namespace Spotless.Game.Framework;
+
 /// <summary>As <see cref="Singleton{T}"/>, without the lock; used by the template menus.</summary>
 public abstract class MonoSingleton<T> : Behaviour where T : Component
 {

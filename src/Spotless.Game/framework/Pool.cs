@@ -2,6 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Spotless.Engine;
 
+namespace Spotless.Game.Framework;
+
 /// <summary>
 /// A fixed number of pre-made, inactive copies of a template item, handed out oldest first and taken back
 /// when an item finishes. Never grows: while every item is out, requests are refused. Handing out and taking

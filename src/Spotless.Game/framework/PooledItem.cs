@@ -1,5 +1,7 @@
 using Spotless.Engine;
 
+namespace Spotless.Game.Framework;
+
 /// <summary>
 /// Base of every effect that lives in a <see cref="Pool{T}"/>. Activating the item's object starts its effect;
 /// the item decides when it is over and calls <see cref="DestroyPooled"/>, which parks it in its pool again.

@@ -1,5 +1,7 @@
 using Spotless.Engine;
 
+namespace Spotless.Game.Framework;
+
 /// <summary>
 /// Base of the level managers reached through <see cref="Instance"/>. The instance is found by type on first
 /// access and cached; a cached instance whose object was destroyed (with the previous level) counts as absent,
