@@ -35,6 +35,7 @@ public sealed partial class GameWorld : IDisposable
         Resources = new ResourceCache(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(this);
+        Ui = new UiSystem(this);
         Rendering = new RenderScene();
         MakeCurrent();
     }
@@ -58,6 +59,7 @@ public sealed partial class GameWorld : IDisposable
     public ResourceCache Resources { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
+    public UiSystem Ui { get; }
     /// <summary>Active cameras, lights, renderers and effects, for the desktop renderer.</summary>
     public RenderScene Rendering { get; }
 
