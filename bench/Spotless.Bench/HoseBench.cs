@@ -51,6 +51,15 @@ internal sealed class HoseBench : IBenchmark
         double bytes = Measure.AllocatedBytesPerRun(1000, Update);
         Console.WriteLine($"median {ms * 1000:F1} µs per update (target under 200 µs), {bytes:F1} bytes allocated per update (target 0), last solve {vacuum.ikSolver!.lastPassCount} passes");
 
+        // Whole frames with the driver in them (hose updates, pushes in the physics steps, the body moving).
+        double frameBytes = Measure.AllocatedBytesPerRun(600, () =>
+        {
+            float a = frame++ * 0.05f;
+            head.position = new Vector3(2.5f + MathF.Cos(a) * 0.5f, 1.5f, MathF.Sin(a) * 0.5f);
+            host.Tick(1f / 60f);
+        });
+        Console.WriteLine($"{frameBytes:F1} bytes allocated per 1/60 s frame of the whole world with the hose running");
+
         // Worst case: a base end under the floor can never be met, so every solve runs all 102 passes.
         tanker.transform.position = new Vector3(0f, -1f, 0f);
         double worst = Measure.MedianMs(warmup: 200, samples: 1000, Update);

@@ -54,7 +54,7 @@ internal sealed class PhysicsBench : IBenchmark
         var mover = player.AddComponent<CharacterController>();
         mover.radius = 0.4f; mover.height = 1.8f;
         var ball = SceneObject.Create("tanker");
-        ball.transform.position = new Vector3(10, 2, -8);
+        ball.transform.position = new Vector3(5, 1, 0); // rolls on a dirt mesh
         ball.AddComponent<SphereCollider>().radius = 0.6f;
         ball.AddComponent<Rigidbody>().mass = 5f;
         var nozzle = SceneObject.Create("nozzle");
@@ -105,7 +105,7 @@ internal sealed class PhysicsBench : IBenchmark
         double rebuildMs = Measure.MedianMs(3, 15, Rebuild);
 
         int triCount = tris.Length / 3;
-        Console.WriteLine($"scene: 1 mover, 1 dynamic body, 1 kinematic nozzle on dirt, 20 triggers, 40 static boxes, 10 mesh colliders × {triCount} triangles");
+        Console.WriteLine($"scene: 1 mover, 1 dynamic body and 1 kinematic nozzle on dirt, 20 triggers, 40 static boxes, 10 mesh colliders × {triCount} triangles");
         Console.WriteLine($"step (one dirt refresh included): median {stepMs * 1000:F1} µs, allocated {stepBytes:F1} B/step");
         Console.WriteLine($"mesh collider refresh: {refreshMs * 1000:F1} µs per {triCount} triangles = {refreshMs * 1000 / (triCount / 1000.0):F1} µs per 1,000 triangles, allocated {refreshBytes:F1} B");
         Console.WriteLine($"library triangle-mesh rebuild (reference): {rebuildMs:F2} ms per {triCount} triangles; refresh is {rebuildMs / refreshMs:F0}× cheaper");

@@ -8,8 +8,8 @@ namespace Spotless.Engine;
 /// current vertices: a mesh whose triangle list is unchanged is refreshed in place (cheap: one pass over its
 /// triangles, no allocation), a new triangle list is filed into a new grid, and reassigning a mesh whose
 /// version has not changed costs nothing. The collider does not watch the mesh by itself: deformers reassign
-/// it. It reports contacts with colliders on rigid bodies, blocks the character mover and answers ray casts;
-/// dynamic bodies do not rest on it (give the ground a box collider).
+/// it. It reports contacts with colliders on rigid bodies, holds up dynamic bodies, blocks the character
+/// mover and answers ray casts; trigger volumes do not see it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -19,6 +19,9 @@ public sealed class MeshCollider : Collider
     [NotCopied] private Mesh? _builtMesh;
     [NotCopied] private int _builtVersion;
     [NotCopied] private int _builtTopology;
+    [NotCopied] internal Jitter2.Dynamics.RigidBody? anchor;   // shapeless static body that dynamic bodies' mesh contacts are registered against
+    [NotCopied] internal ulong idBase;                          // contact ids idBase + triangle index
+    [NotCopied] internal int idCount;
 
     /// <summary>Number of grid builds and of in-place refreshes so far (diagnostics and tests).</summary>
     [NotCopied] internal int buildCount;
@@ -75,6 +78,9 @@ public sealed class MeshCollider : Collider
         _builtMesh = null;
         _builtVersion = 0;
         _builtTopology = 0;
+        anchor = null;
+        idBase = 0;
+        idCount = 0;
         buildCount = 0;
         refreshCount = 0;
     }

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var b = rb.body!;
-            if (rb.massDirty) UpdateMass(rb);
+            if (rb.massDirty || rb.mass != rb.appliedMass || rb.constraints != rb.appliedConstraints) UpdateMass(rb);
             var t = rb.transform;
             bool moved = t.localToWorldMatrix != rb.writtenPose;
             if (rb.isKinematic)

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         if (c is MeshCollider m)
         {
             _meshes.Remove(m);
+            if (m.anchor is not null) { _jw.Remove(m.anchor); m.anchor = null; } // drops its contacts with it
             return;
         }
         RemoveShape(c);
@@ -142,6 +143,8 @@ public sealed partial class PhysicsWorld
     {
         var b = rb.body!;
         rb.massDirty = false;
+        rb.appliedMass = rb.mass;
+        rb.appliedConstraints = rb.constraints;
         if (b.MotionType != MotionType.Dynamic) return;
         float mass = MathF.Max(rb.mass, 1e-4f);
         bool hasVolume = false;

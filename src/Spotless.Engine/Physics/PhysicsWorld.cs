@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncStructure();
         SyncStaticPoses();
         PrepareBodies(dt);
+        RegisterMeshContacts();
         _jw.Step(dt, multiThread: false);
         FinishBodies();
         GatherNotices();

@@ -58,6 +58,8 @@ public sealed partial class Rigidbody : Component
     [NotCopied] internal Vector3 storedVelocity;      // velocity while no library body exists
     [NotCopied] internal Vector3 storedAngularVelocity;
     [NotCopied] internal bool massDirty;
+    [NotCopied] internal float appliedMass;           // mass and constraints as last given to the library body
+    [NotCopied] internal RigidbodyConstraints appliedConstraints;
 
     public bool isKinematic
     {
@@ -172,5 +174,7 @@ public sealed partial class Rigidbody : Component
         storedVelocity = default;
         storedAngularVelocity = default;
         massDirty = false;
+        appliedMass = 0;
+        appliedConstraints = RigidbodyConstraints.None;
     }
 }

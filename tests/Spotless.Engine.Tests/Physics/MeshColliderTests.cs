@@ -121,3 +121,21 @@ public class MeshColliderTests
         Assert.Same(copy, h.collider);
     }
 }
+
+public class MeshColliderResponseTests
+{
+    [Fact]
+    public void A_dynamic_ball_dropped_on_a_mesh_comes_to_rest_on_it_and_falls_once_the_mesh_is_gone()
+    {
+        using var f = new PhysicsFixture();
+        var o = SceneObject.Create("dirt");
+        var col = o.AddComponent<MeshCollider>();
+        col.sharedMesh = MeshFixtures.Grid(16, 16, 0.5f);
+        var ball = f.Sphere("ball", new Vector3(0.2f, 2, 0.3f), 0.5f, dynamic: true);
+        f.Frames(150);
+        Assert.InRange(ball.transform.position.Y, 0.44f, 0.52f);
+        o.SetActive(false);
+        f.Frames(20);
+        Assert.True(ball.transform.position.Y < 0f);
+    }
+}

@@ -108,6 +108,20 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Constraints_set_at_run_time_take_effect_at_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(0, 5, 0), 0.5f, dynamic: true);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        f.Frames(2);
+        rb.constraints = RigidbodyConstraints.FreezePositionY;
+        rb.velocity = new Vector3(1, -3, 0);
+        f.Frames(10);
+        Assert.Equal(0f, rb.velocity.Y, 4);
+        Assert.True(ball.transform.position.X > 0.1f);
+    }
+
+    [Fact]
     public void Runs_repeat_exactly()
     {
         static Vector3 Run()
