@@ -2,7 +2,7 @@ namespace Spotless.Engine;
 
 /// <summary>
 /// Drives one <see cref="GameWorld"/> frame by frame in the engine's fixed order:
-/// input snapshot → fixed steps (FixedUpdate, physics step with its notices) → Start → Update → routines →
+/// input snapshot → UI events (hover, press, click, joysticks) → fixed steps (FixedUpdate, physics step with its notices) → Start → Update → routines →
 /// tweens → LateUpdate → late tweens → render → deferred destroys → pending level load → store clock.
 /// The desktop calls <see cref="Tick"/> with the real frame time; tests call it with a fixed one.
 /// </summary>
@@ -36,6 +36,7 @@ public sealed class GameHost : IDisposable
         var time = w.Time;
         time.BeginFrame(dt);
         w.Input.Snapshot();
+        w.Ui.Process();
 
         RunFixedSteps(w, time);
 

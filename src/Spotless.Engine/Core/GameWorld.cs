@@ -24,7 +24,7 @@ public sealed partial class GameWorld : IDisposable
 
     public GameWorld(IContentSource? content = null)
     {
-        Content = content ?? new CodeContent();
+        _content = content ?? new CodeContent();
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -35,7 +35,9 @@ public sealed partial class GameWorld : IDisposable
         Resources = new ResourceCache(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(this);
+        Ui = new UiSystem(this);
         Rendering = new RenderScene();
+        _content.Configure(this);
         MakeCurrent();
     }
 
@@ -47,7 +49,13 @@ public sealed partial class GameWorld : IDisposable
 
     public void MakeCurrent() => _current = this;
 
-    public IContentSource Content { get; set; }
+    /// <summary>Where levels and templates come from; assigning it applies the content's project settings.</summary>
+    public IContentSource Content
+    {
+        get => _content;
+        set { _content = value ?? throw new ArgumentNullException(nameof(value)); _content.Configure(this); }
+    }
+    private IContentSource _content;
     public GameTime Time { get; }
     public InputState Input { get; }
     public RoutineScheduler Routines { get; }
@@ -58,6 +66,7 @@ public sealed partial class GameWorld : IDisposable
     public ResourceCache Resources { get; }
     public PhysicsWorld Physics { get; }
     public TweenService Tweens { get; }
+    public UiSystem Ui { get; }
     /// <summary>Active cameras, lights, renderers and effects, for the desktop renderer.</summary>
     public RenderScene Rendering { get; }
 

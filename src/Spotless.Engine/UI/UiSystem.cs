@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Spotless.Engine;
+
+/// <summary>One active UI object of the last pass, in draw order.</summary>
+public readonly struct UiNode
+{
+    public readonly SceneObject sceneObject;
+    public readonly Canvas canvas;
+    /// <summary>On the screen for screen-space canvases; in the canvas's own pixels for world-space ones.</summary>
+    public readonly Rect rect;
+    /// <summary>Screen (or canvas) pixels per reference pixel here, transform scales included.</summary>
+    public readonly Vector2 scale;
+    public readonly Graphic? graphic;
+    public readonly Button? button;
+    public readonly Joystick? joystick;
+    /// <summary>Index of the nearest node at or above this one that takes pointer presses, or -1.</summary>
+    public readonly int handler;
+    /// <summary>Catches the pointer (a raycast-target graphic, a button, a joystick or an interactable slider).</summary>
+    public readonly bool hitTarget;
+
+    internal UiNode(SceneObject o, Canvas c, Rect r, Vector2 s, Graphic? g, Button? b, Joystick? j, int handler, bool hit)
+    {
+        sceneObject = o; canvas = c; rect = r; scale = s; graphic = g; button = b; joystick = j; this.handler = handler; hitTarget = hit;
+    }
+
+    public bool isWorldSpace => canvas.renderMode == CanvasRenderMode.WorldSpace;
+}
+
+/// <summary>
+/// The world's UI: the registry of canvases, the layout pass shared with the painter, and the event pass the
+/// host runs right after the input snapshot (before any fixed step or Update). Main thread only; a steady
+/// frame allocates nothing.
+/// </summary>
+public sealed partial class UiSystem
+{
+    private readonly GameWorld _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<UiNode> _nodes = new();
+    private long _sequence;
+    private int _layoutFrame = -1;
+
+    internal UiSystem(GameWorld world) { _world = world; }
+
+    /// <summary>The nodes of the last pass, in draw order (a later node is drawn over an earlier one).</summary>
+    public ReadOnlySpan<UiNode> nodes => CollectionsMarshal.AsSpan(_nodes);
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.activationSequence = ++_sequence;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>
+    /// Lays out every active element of every enabled root canvas for the current screen size: screen canvases
+    /// by sorting order, then world-space ones. The painter calls this after the late update so it draws what
+    /// the game set during the frame.
+    /// </summary>
+    public ReadOnlySpan<UiNode> Layout()
+    {
+        var screen = _world.Input.screenSize;
+        _nodes.Clear();
+        SortCanvases();
+        foreach (var c in _sorted)
+        {
+            UiLayout.CanvasRoot(c, screen, out var rect, out var map);
+            Visit(c.sceneObject, c, rect, map, -1, isRoot: true);
+        }
+        _layoutFrame = _world.Time.frameCount;
+        return nodes;
+    }
+
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.IsAlive && c.isActiveAndEnabled && c.isRootCanvas) _sorted.Add(c);
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted frame to frame.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var x = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, _sorted[j])) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = x;
+        }
+    }
+
+    private static int Group(Canvas c) => c.renderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+
+    // World-space canvases are drawn with the 3D view, under every screen canvas.
+    private static bool Before(Canvas a, Canvas b)
+    {
+        if (Group(a) != Group(b)) return Group(a) < Group(b);
+        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder < b.sortingOrder;
+        return a.activationSequence < b.activationSequence;
+    }
+
+    private void Visit(SceneObject o, Canvas canvas, in Rect parentRect, in UiMap parentMap, int parentHandler, bool isRoot)
+    {
+        Rect rect; UiMap map;
+        if (isRoot) { rect = parentRect; map = parentMap; }
+        else UiLayout.Place(parentRect, parentMap, o.GetComponent<UiRect>(), o.transform, out rect, out map);
+
+        Graphic? g = null; Button? b = null; Joystick? j = null;
+        foreach (var comp in o.components)
+        {
+            if (!comp.IsAlive) continue;
+            switch (comp)
+            {
+                case Graphic x when g is null && x.enabled: g = x; break;
+                case Button x when b is null && x.enabled: b = x; break;
+                case Joystick x when j is null && x.enabled: j = x; break;
+            }
+        }
+        var slider = g as Slider;
+        bool handles = b is not null || j is not null || (slider is not null && slider.interactable);
+        int index = _nodes.Count;
+        int handler = handles ? index : parentHandler;
+        bool hit = handles || (g is not null && g.raycastTarget);
+        _nodes.Add(new UiNode(o, canvas, map.Apply(rect), new Vector2(MathF.Abs(map.scale.X), MathF.Abs(map.scale.Y)), g, b, j, handler, hit));
+
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].sceneObject;
+            if (!child.activeInHierarchyFlag || !child.IsAlive) continue;
+            Visit(child, canvas, rect, map, handler, isRoot: false);
+        }
+    }
+
+    /// <summary>Index of the top-most screen-space node that catches <paramref name="point"/>, or -1.</summary>
+    public int HitTest(Vector2 point)
+    {
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (!n.hitTarget || n.isWorldSpace) continue;
+            if (n.rect.Contains(point)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>True when the pointer is over a screen element that catches it (game code can skip world clicks then).</summary>
+    public bool IsPointerOverUi()
+    {
+        if (_layoutFrame != _world.Time.frameCount) Layout();
+        return HitTest(_world.Input.pointerPosition) >= 0;
+    }
+}
