@@ -27,6 +27,7 @@ internal sealed partial class DesktopApp : IDisposable
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
+    private double _renderMs;
 
     public static int Run(LaunchOptions options)
     {
@@ -97,7 +98,7 @@ internal sealed partial class DesktopApp : IDisposable
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
-            _bench?.Record(_frameMs, _renderer.Stats);
+            _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
         world.Log.Info($"Quit after {_frame} frames.");
@@ -163,11 +164,15 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
+        _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // UI: the UI painter (src/Spotless.Desktop/Ui) draws the world's canvases here, after the 3D pass.
         DrawUi(world);
         _bench?.DrawHud();
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
+        // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
+        if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (Raylib.IsKeyPressed(KeyboardKey.F12))
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
