@@ -1,53 +1,68 @@
+using System.Diagnostics;
 using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Cleaning.Hose;
 
 namespace Spotless.Bench;
 
-/// <summary>One hose update as the driver runs it: 40 points carried with the head, solved with the bias on, tube rebuilt.</summary>
+/// <summary>
+/// One hose update of the driver as it runs in play: 40 points carried with the head (80 conversions),
+/// solved with the bias on, tube of 400 vertices rebuilt into the same mesh.
+/// </summary>
 internal sealed class HoseBench : IBenchmark
 {
-    private const int Points = 40;
-
     public string Name => "hose";
     public string Description => "one hose update (40 points: conversions, biased solve, tube rebuild)";
 
     public void Run()
     {
-        var head = new SceneObject("head").transform;
+        using var host = new GameHost();
+        var tanker = SceneObject.Create("Tanker");
+        tanker.transform.position = new Vector3(0f, 0.6f, 0f);
+        tanker.AddComponent<Rigidbody>().isKinematic = true;
+        var path = SceneObject.Create("HosePath", tanker.transform).AddComponent<BezierPath>();
+        var head = SceneObject.Create("HoseHead").transform;
         head.position = new Vector3(2.5f, 1.5f, 0f);
-        var basePoint = new Vector3(0f, 0.6f, 0f);
-        var local = new Vector3[Points];
-        var world = new Vector3[Points];
-        // A slack rest shape, 7 long between ends 2.7 apart, so every solve runs its passes.
-        for (int i = 0; i < Points; i++)
+        var headLocal = head.position - tanker.transform.position;
+        // A slack rest shape bowing out sideways, so every solve runs its passes.
+        path.controlPoints = [Vector3.Zero, new Vector3(0.5f, 1f, 2.5f), headLocal + new Vector3(-0.5f, 0f, 2.5f), headLocal];
+        var view = SceneObject.Create("HoseView").AddComponent<MeshFilter>();
+        var vacuum = new Vacuum
         {
-            float t = 1f - i / (float)(Points - 1);
-            var p = Vector3.Lerp(basePoint, head.position, t) + new Vector3(0f, 0f, MathF.Sin(t * MathF.PI) * 3f);
-            local[i] = head.InverseTransformPoint(p);
-        }
-        var ik = new IK { useDirBias = true, w1 = 2f, w2 = 3f };
-        Mesh? mesh = null;
-        int frame = 0;
+            hoseHeadConnectionPoint = head, hosePath = path, hoseThickness = 0.12f, hoseMeshFilter = view,
+            hoseCapeColliderHolder = SceneObject.Create("Cape").transform, w1 = 2f, w2 = 3f, hoseLength = 1f,
+        };
+        tanker.AddComponent(vacuum);
+        host.Tick(1f / 60f);
 
+        int frame = 0;
         void Update()
         {
-            // The head walks a small circle, as when the player steers around.
+            // The head walks a small circle, as when the player steers around the tanker.
             float a = frame++ * 0.05f;
             head.position = new Vector3(2.5f + MathF.Cos(a) * 0.5f, 1.5f, MathF.Sin(a) * 0.5f);
-            for (int i = 0; i < Points; i++) world[i] = head.TransformPoint(local[i]);
-            ik.endBiasDir = head.up;
-            ik.startBiasDir = Vector3.UnitY;
-            ik.Solve(world, basePoint);
-            for (int i = 0; i < Points; i++) local[i] = head.InverseTransformPoint(world[i]);
-            CylinderGenerator.CreateMesh(ref mesh, world, 10, 0.1f);
+            vacuum.Hose();
         }
 
         // Long enough for the tiered JIT to finish optimising the loops before the samples start.
-        var warm = System.Diagnostics.Stopwatch.StartNew();
+        var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.5) Update();
         double ms = Measure.MedianMs(warmup: 100, samples: 3000, Update);
         double bytes = Measure.AllocatedBytesPerRun(1000, Update);
-        Console.WriteLine($"median {ms * 1000:F1} µs per update, {bytes:F1} bytes allocated per update, last solve {ik.lastPassCount} passes");
+        Console.WriteLine($"median {ms * 1000:F1} µs per update (target under 200 µs), {bytes:F1} bytes allocated per update (target 0), last solve {vacuum.ikSolver!.lastPassCount} passes");
+
+        // Whole frames with the driver in them (hose updates, pushes in the physics steps, the body moving).
+        double frameBytes = Measure.AllocatedBytesPerRun(600, () =>
+        {
+            float a = frame++ * 0.05f;
+            head.position = new Vector3(2.5f + MathF.Cos(a) * 0.5f, 1.5f, MathF.Sin(a) * 0.5f);
+            host.Tick(1f / 60f);
+        });
+        Console.WriteLine($"{frameBytes:F1} bytes allocated per 1/60 s frame of the whole world with the hose running");
+
+        // Worst case: a base end under the floor can never be met, so every solve runs all 102 passes.
+        tanker.transform.position = new Vector3(0f, -1f, 0f);
+        double worst = Measure.MedianMs(warmup: 200, samples: 1000, Update);
+        Console.WriteLine($"worst case {worst * 1000:F1} µs per update ({vacuum.ikSolver.lastPassCount} passes)");
     }
 }

@@ -21,6 +21,34 @@ public sealed partial class GameWorld
         RefreshActivation(root);
     }
 
+    /// <summary>
+    /// Makes a level's roots live together: all are registered and their active flags settled before the first
+    /// Awake, so a component waking in one root finds the objects of the roots authored after it (a registry
+    /// that collects the level's dirt surfaces, say).
+    /// </summary>
+    internal void SpawnAll(IReadOnlyList<SceneObject> roots, Scene scene)
+    {
+        foreach (var r in roots)
+        {
+            if (r.world is not null) throw new InvalidOperationException($"'{r.path}' is already live.");
+            if (!r.IsAlive) throw new InvalidOperationException($"'{r.path}' was destroyed.");
+            if (r.transform.parent is not null) throw new InvalidOperationException($"'{r.path}' is not a root object.");
+        }
+        foreach (var r in roots) Register(r, scene);
+        var changed = RentList();
+        try
+        {
+            foreach (var r in roots) CollectActivation(r, r.activeSelfFlag, changed);
+            foreach (var o in changed)
+            {
+                if (!o.IsAlive || o.world != this) continue;
+                if (o.activeInHierarchyFlag) ActivateObject(o);
+                else DeactivateObject(o);
+            }
+        }
+        finally { ReturnList(changed); }
+    }
+
     private void Register(SceneObject so, Scene scene)
     {
         so.world = this;

@@ -45,7 +45,7 @@ public sealed class SceneDirector
         var roots = _world.Content.BuildScene(buildIndex);
         ActiveIndex = buildIndex;
         ActiveScene = new Scene(buildIndex, _world.Content.GetSceneName(buildIndex), ++_loadId);
-        foreach (var r in roots) _world.Spawn(r, ActiveScene, isChild: false);
+        _world.SpawnAll(roots, ActiveScene);
         Loaded?.Invoke(ActiveScene);
     }
 }

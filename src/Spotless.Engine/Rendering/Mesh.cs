@@ -84,6 +84,18 @@ public sealed class Mesh : ISharedAsset
         version++;
     }
 
+    /// <summary>
+    /// After in-place edits that put vertices only inside [<paramref name="movedMin"/>, <paramref name="movedMax"/>]:
+    /// grows the bounds to hold that box instead of rescanning every vertex (dirt edited many times a second).
+    /// The bounds then may be larger than the vertices need, never smaller.
+    /// </summary>
+    public void MarkVerticesChanged(Vector3 movedMin, Vector3 movedMax)
+    {
+        bounds = _vertices.Length == 0 ? default
+            : Bounds.FromMinMax(Vector3.Min(bounds.min, movedMin), Vector3.Max(bounds.max, movedMax));
+        version++;
+    }
+
     public void AddBlendShape(BlendShape shape)
     {
         if (shape.deltaVertices.Length != _vertices.Length)

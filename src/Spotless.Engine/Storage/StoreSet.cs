@@ -26,7 +26,7 @@ public interface ISaveFileStore
 }
 
 /// <summary>The two stores of a world; ticked each frame so delayed writes reach the disk.</summary>
-public sealed class StoreSet(IKeyValueStore prefs, ISaveFileStore saves)
+public sealed partial class StoreSet(IKeyValueStore prefs, ISaveFileStore saves)
 {
     public IKeyValueStore Prefs { get; } = prefs;
     public ISaveFileStore Saves { get; } = saves;

@@ -1,0 +1,8 @@
+namespace Spotless.Engine;
+
+/// <summary>
+/// Lets content files set a non-public field or property. Public fields and public settable properties are
+/// authored without it; everything else stays run-time state the loader refuses to touch.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AuthoredAttribute : Attribute { }

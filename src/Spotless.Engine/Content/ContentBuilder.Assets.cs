@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Spotless.Engine;
+
+internal sealed partial class ContentBuilder
+{
+    private static readonly string[] PartKeys = ["position", "rotation", "scale"];
+
+    /// <summary>
+    /// A mesh field: <c>{ "box": { ... } }</c> or just <c>"box"</c> for the defaults, or
+    /// <c>{ "merge": [ { "box": {...}, "position": [...], "rotation": [...], "scale": ... }, ... ] }</c> to combine
+    /// placed shapes into one mesh. A fresh mesh is built per field, so editing one never changes another.
+    /// </summary>
+    private Mesh ReadMesh(JsonElement v, in Ctx ctx)
+    {
+        var b = new MeshBuilder();
+        string name;
+        if (v.ValueKind == JsonValueKind.String) name = AddRecipe(b, v.GetString()!, default, hasArgs: false, ctx);
+        else if (v.ValueKind == JsonValueKind.Object)
+        {
+            var p = SingleKey(v, ctx, "a mesh");
+            if (p.Name == "merge")
+            {
+                if (p.Value.ValueKind != JsonValueKind.Array) throw Expected(ctx.Sub(".merge"), "a list of placed shapes", p.Value);
+                int i = 0;
+                foreach (var part in p.Value.EnumerateArray()) AddPart(b, part, ctx.Sub($".merge[{i++}]"));
+                name = "merge";
+            }
+            else name = AddRecipe(b, p.Name, p.Value, hasArgs: true, ctx);
+        }
+        else throw Expected(ctx, $"a mesh generator call such as {{ \"box\": {{ \"size\": [1, 1, 1] }} }} (generators: {Generators()})", v);
+        return b.ToMesh(name);
+    }
+
+    private void AddPart(MeshBuilder b, JsonElement part, in Ctx ctx)
+    {
+        if (part.ValueKind != JsonValueKind.Object) throw Expected(ctx, "an object with one generator and its placement", part);
+        Vector3 pos = Vector3.Zero, scale = Vector3.One;
+        var rot = Quaternion.Identity;
+        JsonProperty? shape = null;
+        foreach (var p in part.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "position": pos = (Vector3)Read(p.Value, typeof(Vector3), ctx.Sub(".position"))!; break;
+                case "rotation": rot = (Quaternion)Read(p.Value, typeof(Quaternion), ctx.Sub(".rotation"))!; break;
+                case "scale":
+                    scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : (Vector3)Read(p.Value, typeof(Vector3), ctx.Sub(".scale"))!;
+                    break;
+                default:
+                    if (shape is not null) throw ctx.Fail($"a merged part names two generators ('{shape.Value.Name}' and '{p.Name}')");
+                    shape = p;
+                    break;
+            }
+        }
+        if (shape is not { } s) throw ctx.Fail($"a merged part needs a generator ({Generators()}) besides {string.Join(", ", PartKeys)}");
+        b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+        AddRecipe(b, s.Name, s.Value, hasArgs: true, ctx);
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    private string AddRecipe(MeshBuilder b, string generator, JsonElement args, bool hasArgs, in Ctx ctx)
+    {
+        if (!MeshRecipe.ByName.TryGetValue(generator, out var type))
+            throw ctx.Fail($"unknown mesh generator '{generator}' (known: {Generators()})");
+        var recipe = (MeshRecipe)Activator.CreateInstance(type)!;
+        var sub = ctx.Sub("." + generator);
+        if (hasArgs)
+        {
+            if (args.ValueKind != JsonValueKind.Object) throw Expected(sub, "an object of generator settings", args);
+            FillMembers(recipe, args, sub, skip: null);
+        }
+        var outer = b.Transform;
+        b.Transform = Matrix4x4.CreateTranslation(recipe.center) * outer;
+        int first = b.VertexCount;
+        try { recipe.Build(b); }
+        catch (ArgumentException ex) { throw sub.Fail($"bad generator settings: {ex.Message}", ex); }
+        if (recipe.color is { } c) b.SetColor(first, c);
+        b.Transform = outer;
+        return generator;
+    }
+
+    private static string Generators() => string.Join(", ", MeshRecipe.ByName.Keys.Append("merge"));
+
+    private static JsonProperty SingleKey(JsonElement v, in Ctx ctx, string what)
+    {
+        JsonProperty? only = null;
+        foreach (var p in v.EnumerateObject())
+        {
+            if (only is not null) throw ctx.Fail($"{what} is written with exactly one generator key, found '{only.Value.Name}' and '{p.Name}'");
+            only = p;
+        }
+        return only ?? throw ctx.Fail($"{what} needs a generator key ({Generators()})");
+    }
+
+    /// <summary>A material field: an inline object of material settings, or the path of a shared material file
+    /// ("materials/street"), which every field naming it in this load shares by reference.</summary>
+    private Material ReadMaterial(JsonElement v, in Ctx ctx)
+    {
+        if (v.ValueKind == JsonValueKind.Object) return MaterialFrom(v, ctx, "Material");
+        if (v.ValueKind != JsonValueKind.String) throw Expected(ctx, "a material (an object of settings or a materials/ file path)", v);
+        string file = ContentFiles.Normalize(v.GetString()!);
+        if (!file.Contains('/')) file = "materials/" + file;
+        if (_materials.TryGetValue(file, out var shared)) return shared;
+        if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}'");
+        shared = BuildMaterialFile(file);
+        _materials[file] = shared;
+        return shared;
+    }
+
+    public Material BuildMaterialFile(string file)
+    {
+        var json = _lib.Files.Read(file);
+        var ctx = new Ctx(new Scope(file), null, "Material", "");
+        if (json.ValueKind != JsonValueKind.Object) throw Expected(ctx, "an object of material settings", json);
+        return MaterialFrom(json, ctx, Path.GetFileNameWithoutExtension(file));
+    }
+
+    private Material MaterialFrom(JsonElement v, in Ctx ctx, string defaultName)
+    {
+        var m = new Material(defaultName);
+        FillMembers(m, v, ctx, skip: "floats");
+        if (v.TryGetProperty("floats", out var floats))
+        {
+            var sub = ctx.Sub(".floats");
+            if (floats.ValueKind != JsonValueKind.Object) throw Expected(sub, "an object of named numbers (\"_Size\": 1)", floats);
+            foreach (var p in floats.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number) throw Expected(sub.Sub("." + p.Name), "a number", p.Value);
+                m.SetFloat(p.Name, p.Value.GetSingle());
+            }
+        }
+        return m;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Spotless.Engine;
+
+/// <summary>
+/// Levels, prefabs, materials and resource templates read from the JSON files of a content folder
+/// (the folder that holds build.json). Everything built is detached; the world makes it live.
+/// </summary>
+public sealed partial class ContentLibrary : IContentSource
+{
+    public const string BuildFile = "build.json";
+
+    private readonly ContentFiles _files;
+    private readonly string[] _scenes;
+    private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+
+    /// <param name="path">The content folder, a folder that holds it as <c>content/</c>, or null to search
+    /// upward from the program's folder.</param>
+    /// <param name="assemblies">Assemblies whose components content may name, besides those already loaded.</param>
+    public ContentLibrary(string? path = null, IEnumerable<Assembly>? assemblies = null)
+    {
+        Root = FindRoot(path);
+        _files = new ContentFiles(Root);
+        Types = new ComponentTypes(assemblies);
+        (_scenes, var layers) = ReadBuild(_files.Read(BuildFile));
+        foreach (var (n, i) in layers) _layers[n] = i;
+    }
+
+    /// <summary>Absolute path of the content folder.</summary>
+    public string Root { get; }
+
+    internal ComponentTypes Types { get; }
+    internal ContentFiles Files => _files;
+
+    /// <summary>Scene files of the build list, in build order ("scenes/level1.json").</summary>
+    public IReadOnlyList<string> SceneFiles => _scenes;
+
+    /// <summary>Layer names declared in build.json ("Default" is layer 0).</summary>
+    public IReadOnlyDictionary<string, int> Layers => _layers;
+
+    public int SceneCount => _scenes.Length;
+
+    /// <summary>The scene file's name without folder and extension ("level1").</summary>
+    public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(_scenes[buildIndex]);
+
+    public IReadOnlyList<SceneObject> BuildScene(int buildIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(buildIndex, _scenes.Length);
+        return new ContentBuilder(this).BuildScene(_scenes[buildIndex]);
+    }
+
+    /// <summary>Builds the scene file at <paramref name="relativePath"/>, in or out of the build list.</summary>
+    public IReadOnlyList<SceneObject> BuildSceneFile(string relativePath) => new ContentBuilder(this).BuildScene(relativePath);
+
+    /// <summary>Builds one detached copy of a prefab file ("prefabs/tanker").</summary>
+    public SceneObject BuildPrefab(string relativePath) => new ContentBuilder(this).BuildTemplate(relativePath);
+
+    /// <summary>The template in resources/NAME.json, or null when there is no such file.</summary>
+    public SceneObject? LoadResource(string name)
+    {
+        string rel = "resources/" + name;
+        if (!_files.Exists(rel)) return null;
+        return new ContentBuilder(this).BuildTemplate(rel);
+    }
+
+    /// <summary>Builds every scene of the build list, every prefab and every resource, throwing at the first
+    /// fault; returns how many files were built.</summary>
+    public int ValidateAll()
+    {
+        int n = 0;
+        foreach (var s in _scenes) { BuildSceneFile(s); n++; }
+        foreach (var p in _files.List("prefabs")) { BuildPrefab(p); n++; }
+        foreach (var r in _files.List("resources")) { BuildPrefab(r); n++; }
+        foreach (var m in _files.List("materials")) { new ContentBuilder(this).BuildMaterialFile(m); n++; }
+        return n;
+    }
+
+    /// <summary>Names the world's layers after build.json.</summary>
+    public void Configure(GameWorld world)
+    {
+        foreach (var (name, index) in _layers) world.Physics.Layers.SetLayerName(index, name);
+    }
+
+    internal bool TryGetLayer(string name, out int layer) => _layers.TryGetValue(name, out layer);
+
+    /// <summary>
+    /// The content folder: <paramref name="path"/> itself when it holds build.json, its <c>content/</c> child
+    /// when that does, else the first folder upward from <paramref name="path"/> (or the program's folder)
+    /// with a <c>content/build.json</c>, so tests and <c>dotnet run</c> find the repository's content.
+    /// </summary>
+    public static string FindRoot(string? path = null)
+    {
+        if (path is not null)
+        {
+            var full = Path.GetFullPath(path);
+            if (File.Exists(Path.Combine(full, BuildFile))) return full;
+            if (File.Exists(Path.Combine(full, "content", BuildFile))) return Path.Combine(full, "content");
+            if (!Directory.Exists(full)) throw new ContentException(BuildFile, null, null, null, $"the content folder '{full}' does not exist");
+        }
+        string start = path is null ? AppContext.BaseDirectory : Path.GetFullPath(path);
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BuildFile))) return candidate;
+        }
+        throw new ContentException(BuildFile, null, null, null, $"no content/{BuildFile} found in '{start}' or any folder above it");
+    }
+
+    private static (string[] Scenes, List<(string, int)> Layers) ReadBuild(JsonElement root)
+    {
+        static ContentException Bad(string problem) => new(BuildFile, null, null, null, problem);
+        if (root.ValueKind != JsonValueKind.Object) throw Bad("expected an object with a \"scenes\" list");
+        var scenes = new List<string>();
+        var layers = new List<(string, int)>();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "scenes":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("\"scenes\" must be a list of scene files");
+                    foreach (var s in p.Value.EnumerateArray())
+                    {
+                        if (s.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(s.GetString())) throw Bad("every entry of \"scenes\" must be a scene file path");
+                        scenes.Add(ContentFiles.Normalize(s.GetString()!));
+                    }
+                    break;
+                case "layers":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Bad("\"layers\" must map layer names to indices 0-31");
+                    foreach (var l in p.Value.EnumerateObject())
+                    {
+                        if (!l.Value.TryGetInt32(out int i) || i < 0 || i > 31) throw Bad($"layer '{l.Name}' must have an index from 0 to 31");
+                        layers.Add((l.Name, i));
+                    }
+                    break;
+                default:
+                    throw Bad($"unknown setting '{p.Name}' (known: scenes, layers)");
+            }
+        }
+        if (!root.TryGetProperty("scenes", out _)) throw Bad("missing the \"scenes\" list");
+        return (scenes.ToArray(), layers);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Vorbel.Deformer;
+
+/// <summary>
+/// The rings of one argument set of <see cref="MeshDeformer.Deform"/>: ring k reaches up to (excluding) the
+/// bound stepRadius added k times and moves by strength with stepStrength subtracted k times, every value the
+/// single-precision result of that repeated addition. Kept between calls and rebuilt only when the arguments
+/// change, so a tick of the nozzle costs no ring arithmetic.
+/// </summary>
+internal sealed class DeformRings
+{
+    // Past this many rings the rest are walked by repeated addition, exactly as the rings are defined.
+    private const int MaxTable = 1 << 14;
+
+    private float _radius = float.NaN, _stepRadius = float.NaN, _strength = float.NaN, _stepStrength = float.NaN;
+    private float[] _bounds = new float[16];
+    private float[] _amounts = new float[16];
+    private bool _truncated;
+
+    /// <summary>Number of rings held in the table.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Vertices closer than this (strictly) are moved; all others are untouched. 0 when nothing moves.</summary>
+    public float Outer { get; private set; }
+
+    public void Prepare(float radius, float stepRadius, float strength, float stepStrength)
+    {
+        if (Same(radius, _radius) && Same(stepRadius, _stepRadius) && Same(strength, _strength) && Same(stepStrength, _stepStrength)) return;
+        _radius = radius; _stepRadius = stepRadius; _strength = strength; _stepStrength = stepStrength;
+        Count = 0;
+        Outer = 0f;
+        _truncated = false;
+        // The bound t = 0 is tested first, and no distance lies below it: the first ring ends at one step.
+        float t = 0f, s = strength;
+        while (Next(ref t, ref s))
+        {
+            Outer = t;
+            if (Count == MaxTable) { _truncated = true; continue; }
+            if (Count == _bounds.Length)
+            {
+                Array.Resize(ref _bounds, Count * 2);
+                Array.Resize(ref _amounts, Count * 2);
+            }
+            _bounds[Count] = t;
+            _amounts[Count] = s;
+            Count++;
+        }
+    }
+
+    /// <summary>The displacement for a vertex at distance <paramref name="d"/>; false when it lies in no ring.</summary>
+    public bool TryFind(float d, out float amount)
+    {
+        amount = 0f;
+        if (!(d < Outer)) return false; // also refuses NaN
+        int last = Count - 1;
+        if (_truncated && !(d < _bounds[last]))
+        {
+            float t = _bounds[last], s = _amounts[last];
+            while (Next(ref t, ref s))
+                if (d < t) { amount = s; return true; }
+            return false;
+        }
+        // First ring whose bound is above d; the bounds rise strictly, so it is the first one the loop meets.
+        int lo = 0, hi = last;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (d < _bounds[mid]) hi = mid; else lo = mid + 1;
+        }
+        amount = _amounts[lo];
+        return true;
+    }
+
+    // One step of the ring loop; false when the rings end. A step that no longer raises the bound (zero,
+    // negative, NaN, or lost to rounding far out) ends them too, where the plain loop would never finish.
+    private bool Next(ref float t, ref float s)
+    {
+        float next = t + _stepRadius;
+        if (!(next > t)) return false;
+        t = next;
+        s -= _stepStrength;
+        return t < _radius;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Spotless.Engine;
+
+namespace Vorbel.Deformer;
+
+/// <summary>
+/// A dirt surface that the nozzle pushes down. <see cref="Deform"/> moves every vertex near a point by an
+/// amount that shrinks ring by ring with the distance; a vertex counts as collected the first time it moves,
+/// and the count of newly collected vertices is the dirt picked up. Only the vertices that can lie within the
+/// radius are visited (a grid of vertex indices in local space), in index order, and membership is a bit set
+/// beside the ordered <see cref="collectableVert"/> list, so results equal a plain scan of every vertex.
+/// </summary>
+public sealed partial class MeshDeformer : Behaviour
+{
+    public bool recalculateNormals;
+    /// <summary>Colour of the dirt; tints the nozzle's dust burst.</summary>
+    public Color meshColor;
+    public bool collisionDetection;
+
+    private MeshFilter? meshFilter;
+    private Mesh? mesh;
+
+    /// <summary>Working copy of the vertex positions in local space, in mesh order.</summary>
+    [NotCopied] internal Vector3[] vertices = [];
+    [NotCopied] private List<int> _collectableVert = new();
+    public int maxVert;
+
+    [NotCopied] private ulong[] _collected = [];
+    [NotCopied] private ulong[] _candidates = [];
+    [NotCopied] private VertexGrid? _grid;
+    [NotCopied] private DeformRings _rings = new();
+    // The mesh version this deformer last wrote; any other version means someone else edited the mesh.
+    [NotCopied] private int _writtenVersion;
+
+    /// <summary>Indices of collected vertices, each once, in order of collection.</summary>
+    public IReadOnlyList<int> collectableVert => _collectableVert;
+
+    public Color MeshColor => meshColor;
+
+    protected override void Awake()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        if (meshFilter is null)
+        {
+            Debug.LogError($"MeshDeformer on '{sceneObject.path}': the object has no MeshFilter, so this dirt cannot be cleaned.");
+            return;
+        }
+        mesh = meshFilter.mesh; // this object's own copy: deforming it never touches another dirt object
+        vertices = mesh.Vertices.ToArray();
+        maxVert = vertices.Length;
+        _collectableVert = new List<int>(maxVert);
+        int words = (maxVert + 63) >> 6;
+        _collected = new ulong[words];
+        _candidates = new ulong[words];
+        var grid = new VertexGrid(vertices);
+        _grid = grid.Usable ? grid : null; // small or degenerate meshes are simply scanned
+        _rings = new DeformRings();
+        _writtenVersion = mesh.version;
+        AwakeCollider();
+    }
+
+    /// <summary>
+    /// Moves every vertex closer to <paramref name="point"/> than the last ring bound below
+    /// <paramref name="radius"/> by <paramref name="direction"/> times its ring's amount, and returns how many
+    /// of them had never moved before. <paramref name="stepRadius"/> must be above 0; arguments that give no
+    /// ring (a radius not above stepRadius, say) move nothing and return 0.
+    /// </summary>
+    public int Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
+    {
+        if (mesh is null) return 0;
+        int count = 0;
+        var verts = vertices;
+        int n = verts.Length;
+        bool inSync = mesh.version == _writtenVersion && mesh.vertexCount == n;
+        var meshVerts = inSync ? mesh.EditVertices() : default;
+        var movedMin = new Vector3(float.PositiveInfinity);
+        var movedMax = new Vector3(float.NegativeInfinity);
+        int moved = 0;
+
+        _rings.Prepare(radius, stepRadius, strength, stepStrength);
+        if (_rings.Outer > 0f && n > 0)
+        {
+            var toWorld = transform.localToWorldMatrix;
+            var toLocal = transform.worldToLocalMatrix;
+            int minWord = int.MaxValue, maxWord = -1;
+            bool indexed = _grid is not null
+                && LocalQueryBox(point, _rings.Outer, toLocal, out var boxMin, out var boxMax)
+                && _grid.Mark(boxMin, boxMax, _candidates, ref minWord, ref maxWord);
+            if (indexed)
+            {
+                for (int w = minWord; w <= maxWord; w++)
+                {
+                    ulong bits = _candidates[w];
+                    if (bits == 0) continue;
+                    _candidates[w] = 0;
+                    while (bits != 0)
+                    {
+                        int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        if (Push(i, point, direction, toWorld, toLocal, meshVerts, ref movedMin, ref movedMax, ref count)) moved++;
+                    }
+                }
+            }
+            else
+            {
+                for (int i = 0; i < n; i++)
+                    if (Push(i, point, direction, toWorld, toLocal, meshVerts, ref movedMin, ref movedMax, ref count)) moved++;
+            }
+        }
+
+        if (!inSync) mesh.SetVertices(verts); // someone else edited the mesh: the working copy wins, as always
+        else if (moved > 0) mesh.MarkVerticesChanged(movedMin, movedMax);
+        if (recalculateNormals) mesh.RecalculateNormals();
+        if (collisionDetection) RefreshCollider();
+        _writtenVersion = mesh.version;
+        return count;
+    }
+
+    // One vertex, exactly as the plain loop treats it: world position, distance, ring, push, collect.
+    private bool Push(int i, Vector3 point, Vector3 direction, in Matrix4x4 toWorld, in Matrix4x4 toLocal,
+        Span<Vector3> meshVerts, ref Vector3 movedMin, ref Vector3 movedMax, ref int count)
+    {
+        var w = Vector3.Transform(vertices[i], toWorld);
+        float d = Vector3.Distance(point, w);
+        if (!_rings.TryFind(d, out float s)) return false;
+        var local = Vector3.Transform(w + direction * s, toLocal);
+        vertices[i] = local;
+        if (!meshVerts.IsEmpty) meshVerts[i] = local;
+        _grid?.Move(i, local);
+        movedMin = Vector3.Min(movedMin, local);
+        movedMax = Vector3.Max(movedMax, local);
+        if (AddVert(i)) count++;
+        return true;
+    }
+
+    /// <summary>Records a vertex as collected; false when it already was.</summary>
+    internal bool AddVert(int vert)
+    {
+        if ((uint)vert >= (uint)maxVert) return false;
+        ref ulong word = ref _collected[vert >> 6];
+        ulong bit = 1UL << vert;
+        if ((word & bit) != 0) return false;
+        word |= bit;
+        _collectableVert.Add(vert);
+        return true;
+    }
+
+    // The local-space box around the world sphere (point, r), widened a little so that rounding in the
+    // per-vertex transform can never leave out a vertex the exact test accepts. False when not finite.
+    private static bool LocalQueryBox(Vector3 point, float r, in Matrix4x4 toLocal, out Vector3 min, out Vector3 max)
+    {
+        var c = Vector3.Transform(point, toLocal);
+        var col = new Vector3(
+            MathF.Sqrt(toLocal.M11 * toLocal.M11 + toLocal.M21 * toLocal.M21 + toLocal.M31 * toLocal.M31),
+            MathF.Sqrt(toLocal.M12 * toLocal.M12 + toLocal.M22 * toLocal.M22 + toLocal.M32 * toLocal.M32),
+            MathF.Sqrt(toLocal.M13 * toLocal.M13 + toLocal.M23 * toLocal.M23 + toLocal.M33 * toLocal.M33));
+        float worldScale = MathF.Max(MathF.Max(MathF.Abs(point.X), MathF.Abs(point.Y)), MathF.Abs(point.Z)) + r;
+        float localScale = MathF.Max(MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)), MathF.Abs(c.Z));
+        var ext = col * r + (col * worldScale + new Vector3(localScale + r)) * 1e-4f + new Vector3(1e-6f);
+        min = c - ext;
+        max = c + ext;
+        return float.IsFinite(ext.X + ext.Y + ext.Z + c.X + c.Y + c.Z);
+    }
+}

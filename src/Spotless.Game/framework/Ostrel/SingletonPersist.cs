@@ -1,0 +1,32 @@
+using Spotless.Engine;
+
+namespace Ostrel;
+
+/// <summary>
+/// A singleton that survives level loads: the first one to wake keeps the role, and a copy that wakes later
+/// (the same object authored again in the next level) destroys its own object.
+/// </summary>
+public abstract class SingletonPersist<T> : OstrelBehaviour where T : Component
+{
+    // No lock: every caller runs on the main thread.
+    private static T? _instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (!_instance.Alive()) _instance = Objects.FindFirst<T>();
+            return _instance;
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        base.OnAwake();
+        var current = Instance;
+        if (!current.Alive() || ReferenceEquals(current.sceneObject, sceneObject))
+            Objects.DontDestroyOnLoad(sceneObject);
+        else
+            Objects.Destroy(sceneObject);
+    }
+}

@@ -1,0 +1,28 @@
+using Spotless.Engine;
+
+namespace Spotless.Game.Framework;
+
+/// <summary>
+/// Base of the level managers reached through <see cref="Instance"/>. The instance is found by type on first
+/// access and cached; a cached instance whose object was destroyed (with the previous level) counts as absent,
+/// so the next access finds the new level's one. Never creates an object.
+/// </summary>
+public abstract class Singleton<T> : Behaviour where T : Component
+{
+    // Per closed type: Singleton<GameManager> and Singleton<UIActor> have their own lock and cache.
+    private static readonly object _lock = new();
+    private static T? _instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            // Everything runs on the main thread; the lock only keeps the search to once per absent period.
+            lock (_lock)
+            {
+                if (!_instance.Alive()) _instance = Objects.FindFirst<T>();
+                return _instance;
+            }
+        }
+    }
+}

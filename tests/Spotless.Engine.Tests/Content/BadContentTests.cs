@@ -1,0 +1,144 @@
+using Spotless.Engine;
+
+namespace Spotless.Engine.Tests.Content;
+
+public class BadContentTests
+{
+    private static string Scene(string objects) => $$"""{ "objects": [ {{objects}} ] }""";
+
+    /// <summary>Case name, scene text, other files ("path", "json" pairs), and the text the message must hold.</summary>
+    public static TheoryData<string, string, string[], string> Cases => new()
+    {
+        { "unknown type", Scene("""{ "name": "Level", "children": [ { "name": "Street", "components": [ { "type": "NoSuchThing" } ] } ] }"""), [],
+          "scenes/main.json: object 'Level/Street', component NoSuchThing: unknown component type 'NoSuchThing'" },
+        { "ambiguous type", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTwin" } ] }"""), [],
+          "component type 'ProbeTwin' is ambiguous: it could be Spotless.Engine.Tests.Content.TwinsA.ProbeTwin or Spotless.Engine.Tests.Content.TwinsB.ProbeTwin" },
+        { "transform as a component", Scene("""{ "name": "Level", "components": [ { "type": "Transform" } ] }"""), [],
+          "unknown component type 'Transform'" },
+        { "no default constructor", Scene("""{ "name": "Level", "components": [ { "type": "ProbeNoDefaultCtor" } ] }"""), [],
+          "component ProbeNoDefaultCtor: the class has no public parameterless constructor" },
+        { "missing type key", Scene("""{ "name": "Level", "components": [ { "capacity": 1 } ] }"""), [],
+          "object 'Level': a component needs a \"type\"" },
+        { "unknown field", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacty": 3 } ] }"""), [],
+          "scenes/main.json: object 'Level', component ProbeTanker, field 'capacty': unknown field (known: " },
+        { "run-time private field", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "_runtime": 3 } ] }"""), [],
+          "field '_runtime': unknown field" },
+        { "read-only property", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "ReadOnlyView": 3 } ] }"""), [],
+          "field 'ReadOnlyView': unknown field" },
+        { "wrong value type", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": "lots" } ] }"""), [],
+          "component ProbeTanker, field 'capacity': expected a whole number, found the string \"lots\"" },
+        { "fraction for a whole number", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": 2.5 } ] }"""), [],
+          "field 'capacity': expected a whole number, found the number 2.5" },
+        { "short vector", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "offset": [1, 2] } ] }"""), [],
+          "field 'offset': expected a list of 3 numbers, found a list of 2" },
+        { "null for a value type", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "fill": null } ] }"""), [],
+          "field 'fill': null is not a Single" },
+        { "bad enum name", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "mood": "Furious" } ] }"""), [],
+          "field 'mood': bad ProbeMood name 'Furious' (expected one of Calm, Angry)" },
+        { "enum as a number", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "mood": 1 } ] }"""), [],
+          "field 'mood': expected a ProbeMood name (Calm, Angry), found the number 1" },
+        { "combined names on a plain enum", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "mood": "Calm, Angry" } ] }"""), [],
+          "bad ProbeMood name 'Calm, Angry'" },
+        { "bad colour", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "tint": "#12345" } ] }"""), [],
+          "field 'tint': bad colour '#12345'" },
+        { "bad colour digits", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "tint": "#gg0000" } ] }"""), [],
+          "field 'tint': bad colour '#gg0000'" },
+        { "dangling id", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "tanker": "#nope" } ] }"""), [],
+          "object 'Level', component ProbeHose, field 'tanker': dangling reference '#nope': no object in scenes/main.json has the id 'nope'" },
+        { "dangling child path", Scene("""{ "name": "Level", "id": "lvl", "components": [ { "type": "ProbeHose", "head": "#lvl/Arm/Head" } ] }"""), [],
+          "field 'head': dangling reference '#lvl/Arm/Head': 'Level' has no child 'Arm/Head'" },
+        { "missing component on the target", Scene("""{ "name": "Level", "id": "lvl", "components": [ { "type": "ProbeHose", "tanker": "#lvl" } ] }"""), [],
+          "field 'tanker': reference '#lvl': 'Level' has no ProbeTanker component" },
+        { "any-component field on an object with several", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeTanker" }, { "type": "Button", "onClick": { "calls": [ { "target": "#l", "method": "Poke" } ] } } ] }"""), [],
+          "field 'onClick.calls[0].target': reference '#l': 'Level' has several components (ProbeTanker, Button); pick one with '#l:TypeName'" },
+        { "type suffix that does not fit the field", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeHose", "tanker": "#l:ProbeHose" } ] }"""), [],
+          "field 'tanker': reference '#l:ProbeHose': a ProbeHose does not fit a field of type ProbeTanker" },
+        { "type suffix on a transform field", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeHose", "head": "#l:ProbeTanker" } ] }"""), [],
+          "field 'head': reference '#l:ProbeTanker': a ProbeTanker does not fit a field of type Transform" },
+        { "listener method that does not exist", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "Button", "onClick": { "calls": [ { "target": "#l:Button", "method": "Explode" } ] } } ] }"""), [],
+          "component Button, field 'onClick': onClick: call 0: Button on 'Level' has no public method 'Explode'" },
+        { "bad list element", Scene("""{ "name": "Level", "id": "a", "components": [ { "type": "ProbeHose", "links": ["#a", 3] } ] }"""), [],
+          "field 'links[1]': expected a reference" },
+        { "unknown field of plain data", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "settings": { "sped": 1 } } ] }"""), [],
+          "field 'settings.sped': unknown field of ProbeSettings" },
+        { "duplicate id", Scene("""{ "name": "Level", "children": [ { "name": "A", "id": "x" }, { "name": "B", "id": "x" } ] }"""), [],
+          "scenes/main.json: object 'Level/B': duplicate id 'x' (already used by 'Level/A')" },
+        { "unknown object key", Scene("""{ "name": "Level", "postion": [1, 2, 3] }"""), [],
+          "object 'Level': unknown key 'postion'" },
+        { "bad layer name", Scene("""{ "name": "Level", "layer": "Sky" }"""), [],
+          "object 'Level': bad layer the string \"Sky\": use an index 0-31 or a layer name from build.json (Default, Dirt)" },
+        { "layer out of range", Scene("""{ "name": "Level", "layer": 32 }"""), [],
+          "object 'Level': bad layer the number 32" },
+        { "overrides without a prefab", Scene("""{ "name": "Level", "overrides": {} }"""), [],
+          "object 'Level': \"overrides\" is only allowed on a prefab instance" },
+        { "malformed JSON", """{ "objects": [ { "name": "A" ] }""", [],
+          "scenes/main.json: malformed JSON at line 1, column 30" },
+        { "malformed JSON on a later line", "{ \"objects\": [\n  { \"name\": \"A\" },\n  { \"name\": }\n] }", [],
+          "scenes/main.json: malformed JSON at line 3, column 13" },
+        { "missing prefab file", Scene("""{ "name": "Level", "children": [ { "prefab": "ghost" } ] }"""), [],
+          "scenes/main.json: object 'Level': missing prefab file 'prefabs/ghost.json'" },
+        { "missing material file", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "material": "materials/none" } ] }"""), [],
+          "field 'material': missing file 'materials/none.json'" },
+        { "prefab cycle", Scene("""{ "prefab": "a" }"""), ["prefabs/a.json", """{ "name": "A", "children": [ { "prefab": "b" } ] }""", "prefabs/b.json", """{ "prefab": "a" }"""],
+          "prefab cycle: prefabs/a.json -> prefabs/b.json -> prefabs/a.json" },
+        { "a prefab that is itself", Scene("""{ "prefab": "a" }"""), ["prefabs/a.json", """{ "prefab": "prefabs/a" }"""],
+          "prefab cycle: prefabs/a.json -> prefabs/a.json" },
+        { "bad field inside a prefab names the prefab file and the instance path", Scene("""{ "name": "Level", "children": [ { "prefab": "p", "name": "Inst" } ] }"""),
+          ["prefabs/p.json", """{ "name": "P", "components": [ { "type": "ProbeTanker", "capacity": true } ] }"""],
+          "prefabs/p.json: object 'Level/Inst', component ProbeTanker, field 'capacity': expected a whole number, found true" },
+        { "dangling id inside a prefab does not see the scene's ids", Scene("""{ "name": "Level", "id": "lvl", "children": [ { "prefab": "p" } ] }"""),
+          ["prefabs/p.json", """{ "name": "P", "components": [ { "type": "ProbeHose", "holder": "#lvl" } ] }"""],
+          "prefabs/p.json: object 'Level/P', component ProbeHose, field 'holder': dangling reference '#lvl'" },
+        { "override of a missing child", Scene("""{ "prefab": "p", "overrides": { "Arm/Hand": { "active": false } } }"""), ["prefabs/p.json", """{ "name": "P" }"""],
+          "object 'P': override of 'Arm/Hand': the prefab has no child at that path" },
+        { "unknown mesh generator", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "blob": {} } } ] }"""), [],
+          "field 'mesh': unknown mesh generator 'blob' (known: box, roundedBox" },
+        { "unknown generator setting", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "box": { "sise": [1, 1, 1] } } } ] }"""), [],
+          "field 'mesh.box.sise': unknown field of BoxRecipe (known: center, color, size)" },
+        { "bad generator setting value", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 1 } } } ] }"""), [],
+          "field 'mesh.grid': bad generator settings" },
+        { "bad material setting", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "material": { "shading": "Glossy" } } ] }"""), [],
+          "field 'material.shading': bad Shading name 'Glossy' (expected one of Smooth, Flat, Unlit)" },
+        { "bad key in a material file", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "material": "m" } ] }"""), ["materials/m.json", """{ "colour": "#fff" }"""],
+          "materials/m.json: component Material, field 'colour': unknown field of Material" },
+        { "scene that is not an object list", """{ "roots": [] }""", [],
+          "scenes/main.json: unknown key 'roots' in a scene file (known: objects)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Bad_content_fails_with_a_message_naming_the_place(string name, string scene, string[] files, string expected)
+    {
+        using var c = new TempContent(("scenes/main.json", scene));
+        for (int i = 0; i < files.Length; i += 2) c.Write(files[i], files[i + 1]);
+        var ex = Assert.Throws<ContentException>(() => c.Main());
+        Assert.True(ex.Message.Contains(expected, StringComparison.Ordinal), $"{name}: the message was\n{ex.Message}");
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["scenes/ghost.json"] }""", 0, "scenes/ghost.json: missing file 'scenes/ghost.json'")]
+    [InlineData("""{ "scenes": "scenes/main.json" }""", -1, "build.json: \"scenes\" must be a list of scene files")]
+    [InlineData("""{ "scenes": [], "layers": { "Sky": 40 } }""", -1, "build.json: layer 'Sky' must have an index from 0 to 31")]
+    [InlineData("""{ "levels": [] }""", -1, "build.json: unknown setting 'levels'")]
+    [InlineData("""{ "scenes": [ }""", -1, "build.json: malformed JSON at line 1")]
+    public void A_bad_build_list_is_reported(string build, int sceneToBuild, string expected)
+    {
+        using var c = new TempContent(("build.json", build));
+        var ex = Assert.Throws<ContentException>(() =>
+        {
+            var lib = c.Library();
+            if (sceneToBuild >= 0) lib.BuildScene(sceneToBuild);
+        });
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_failed_load_through_the_host_leaves_no_objects_behind()
+    {
+        using var c = new TempContent(("scenes/main.json", Scene("""{ "name": "Level", "components": [ { "type": "ProbeAwake", "tanker": "#none" } ] }""")));
+        using var host = new GameHost(c.Library());
+        var ex = Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Equal(("scenes/main.json", "Level", "ProbeAwake", "tanker"), (ex.File, ex.ObjectPath, ex.Component, ex.Field));
+        Assert.Equal(0, host.World.ObjectCount);
+    }
+}

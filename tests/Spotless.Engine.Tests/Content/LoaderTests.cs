@@ -1,0 +1,294 @@
+using System.Numerics;
+using Spotless.Engine;
+
+namespace Spotless.Engine.Tests.Content;
+
+public class LoaderTests
+{
+    private static SceneObject Child(SceneObject o, string path) => o.transform.Find(path)!.sceneObject;
+
+    [Fact]
+    public void Object_fields_and_every_value_kind_are_read()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        {
+          // comments and trailing commas are allowed
+          "objects": [
+            { "name": "Level", "tag": "Street", "layer": "Dirt", "active": false,
+              "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
+              "components": [
+                { "type": "ProbeTanker", "capacity": 40, "fill": 0.25, "mood": "Angry", "sides": "Left, Right",
+                  "tint": "#ff000080", "size2": [1, 2], "offset": [4, 5, 6], "extra": [1, 2, 3, 4], "turn": [0, 0, 90],
+                  "label": "big", "optional": 7, "pair": { "a": 3, "b": 1.5 }, "table": { "x": 1, "y": 2 },
+                  "Weight": 9, "_secret": 3.5, "enabled": false, },
+              ],
+              "children": [ { "name": "Pipe", "layer": 4, "scale": [1, 2, 3] } ],
+            },
+          ],
+        }
+        """));
+        var root = Assert.Single(c.Main());
+        Assert.Equal(("Level", "Street", 9, false), (root.name, root.tag, root.layer, root.activeSelf));
+        Assert.Equal(new Vector3(1, 2, 3), root.transform.localPosition);
+        Assert.Equal(90f, root.transform.localEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2), root.transform.localScale);
+
+        var t = root.GetComponent<ProbeTanker>()!;
+        Assert.Equal((40, 0.25f, ProbeMood.Angry, ProbeSides.Left | ProbeSides.Right), (t.capacity, t.fill, t.mood, t.sides));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), t.tint);
+        Assert.Equal((new Vector2(1, 2), new Vector3(4, 5, 6), new Vector4(1, 2, 3, 4)), (t.size2, t.offset, t.extra));
+        Assert.True(MathUtil.Angle(MathUtil.Euler(0, 0, 90), t.turn) < 0.01f);
+        Assert.Equal(("big", (int?)7, 3, 1.5f), (t.label, t.optional, t.pair.a, t.pair.b));
+        Assert.Equal(new Dictionary<string, float> { ["x"] = 1, ["y"] = 2 }, t.table);
+        Assert.Equal((9f, 3.5f, false), (t.Weight, t.Secret, t.enabled));
+
+        var pipe = Child(root, "Pipe");
+        Assert.Equal((4, new Vector3(1, 2, 3)), (pipe.layer, pipe.transform.localScale));
+        Assert.False(root.isLive);
+    }
+
+    [Fact]
+    public void References_resolve_forward_backward_by_child_path_and_by_field_type()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "Early", "id": "early", "components": [ { "type": "ProbeTanker", "capacity": 1 } ] },
+            { "name": "Hose", "components": [
+                { "type": "ProbeHose",
+                  "tanker": "#late",
+                  "head": "#late/Arm/Head",
+                  "holder": "#early",
+                  "links": ["#early", "#late/Arm", "#late/Arm/Head"],
+                  "tankers": ["#late", "#early", null],
+                  "settings": { "speed": 2, "steps": [1, 2, 3], "target": "#late/Arm" } } ] },
+            { "name": "Late", "id": "late", "components": [ { "type": "ProbeTanker", "capacity": 2 } ],
+              "children": [ { "name": "Arm", "children": [ { "name": "Head" } ] } ] }
+        ] }
+        """));
+        var roots = c.Main();
+        var early = roots[0];
+        var late = roots[2];
+        var hose = roots[1].GetComponent<ProbeHose>()!;
+        Assert.Same(late.GetComponent<ProbeTanker>(), hose.tanker);
+        Assert.Same(late.transform.Find("Arm/Head"), hose.head);
+        Assert.Same(early, hose.holder);
+        Assert.Equal([early.transform, late.transform.Find("Arm")!, late.transform.Find("Arm/Head")!], hose.links);
+        Assert.Equal([late.GetComponent<ProbeTanker>(), early.GetComponent<ProbeTanker>(), null], hose.tankers);
+        Assert.Equal(2f, hose.settings.speed);
+        Assert.Equal([1, 2, 3], hose.settings.steps);
+        Assert.Same(late.transform.Find("Arm"), hose.settings.target);
+    }
+
+    [Fact]
+    public void A_type_suffix_picks_the_component_and_button_listeners_bind_at_load()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "Tank", "id": "tank", "components": [ { "type": "ProbeTanker" } ] },
+            { "name": "Both", "id": "both", "components": [ { "type": "ProbeHose" }, { "type": "ProbeTanker", "capacity": 3 } ] },
+            { "name": "Button", "components": [ { "type": "Button", "onClick": { "calls": [
+                { "target": "#tank", "method": "Poke" },
+                { "target": "#both:ProbeTanker", "method": "Poke" },
+                { "target": "#both:Spotless.Engine.Tests.Content.ProbeHose", "method": "SetActive", "argument": "false" } ] } } ] } ] }
+        """));
+        var roots = c.Main();
+        var calls = roots[2].GetComponent<Button>()!.onClick.calls;
+        Assert.Same(roots[0].GetComponent<ProbeTanker>(), calls[0].target);
+        Assert.Same(roots[1].GetComponent<ProbeTanker>(), calls[1].target);
+        Assert.Same(roots[1].GetComponent<ProbeHose>(), calls[2].target);
+
+        roots[2].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(1f, roots[0].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.Equal(1f, roots[1].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.False(roots[1].activeSelf);
+    }
+
+    [Fact]
+    public void Prefab_instances_take_overrides_of_root_components_and_children_and_keep_their_own_references()
+    {
+        using var c = new TempContent(
+            ("prefabs/tanker.json", """
+            { "name": "Tanker", "id": "self", "tag": "Car",
+              "components": [
+                { "type": "ProbeTanker", "capacity": 10, "fill": 0.5, "label": "base" },
+                { "type": "ProbeHose", "tanker": "#self", "head": "#self/Hose/Head" } ],
+              "children": [ { "name": "Hose", "children": [ { "name": "Head", "components": [ { "type": "ProbeTanker", "capacity": 1 } ] } ] } ] }
+            """),
+            ("scenes/main.json", """
+            { "objects": [
+                { "prefab": "prefabs/tanker", "id": "first", "name": "Red", "position": [5, 0, 0],
+                  "components": [ { "type": "ProbeTanker", "capacity": 99 }, { "type": "ProbeAwake", "tanker": "#second" } ],
+                  "overrides": { "Hose/Head": { "id": "head", "active": false, "components": [ { "type": "ProbeTanker", "capacity": 7 } ] } },
+                  "children": [ { "name": "Flag" } ] },
+                { "prefab": "tanker", "id": "second" },
+                { "name": "User", "components": [ { "type": "ProbeHose", "tanker": "#head", "holder": "#second/Hose" } ] }
+            ] }
+            """));
+        var roots = c.Main();
+        var red = roots[0];
+        var plain = roots[1];
+        Assert.Equal(("Red", "Car", new Vector3(5, 0, 0)), (red.name, red.tag, red.transform.localPosition));
+        Assert.Equal("Tanker", plain.name);
+
+        var redTanker = red.GetComponent<ProbeTanker>()!;
+        Assert.Equal((99, 0.5f, "base"), (redTanker.capacity, redTanker.fill, redTanker.label)); // merged, not replaced
+        Assert.Single(red.GetComponents<ProbeTanker>());
+        Assert.Same(plain.GetComponent<ProbeTanker>(), red.GetComponent<ProbeAwake>()!.tanker);
+        Assert.Equal(10, plain.GetComponent<ProbeTanker>()!.capacity);
+
+        var head = Child(red, "Hose/Head");
+        Assert.False(head.activeSelf);
+        Assert.Equal(7, head.GetComponent<ProbeTanker>()!.capacity);
+        Assert.Equal(1, Child(plain, "Hose/Head").GetComponent<ProbeTanker>()!.capacity);
+        Assert.NotNull(red.transform.Find("Flag"));
+
+        // Each instance's internal references point into that instance.
+        Assert.Same(redTanker, red.GetComponent<ProbeHose>()!.tanker);
+        Assert.Same(head.transform, red.GetComponent<ProbeHose>()!.head);
+        Assert.Same(Child(plain, "Hose/Head").transform, plain.GetComponent<ProbeHose>()!.head);
+
+        var user = roots[2].GetComponent<ProbeHose>()!;
+        Assert.Same(head.GetComponent<ProbeTanker>(), user.tanker);
+        Assert.Same(Child(plain, "Hose"), user.holder);
+    }
+
+    [Fact]
+    public void Nested_prefabs_apply_inner_values_then_each_outer_override()
+    {
+        using var c = new TempContent(
+            ("prefabs/wheel.json", """{ "name": "Wheel", "components": [ { "type": "ProbeTanker", "capacity": 1, "label": "wheel", "fill": 0.1 } ] }"""),
+            ("prefabs/car.json", """
+            { "name": "Car", "children": [
+                { "prefab": "wheel", "name": "Front", "components": [ { "type": "ProbeTanker", "capacity": 2, "label": "car" } ] },
+                { "prefab": "wheel", "name": "Back" } ] }
+            """),
+            ("scenes/main.json", """
+            { "objects": [ { "prefab": "car", "overrides": { "Front": { "components": [ { "type": "ProbeTanker", "capacity": 3 } ] } } } ] }
+            """));
+        var car = Assert.Single(c.Main());
+        var front = Child(car, "Front").GetComponent<ProbeTanker>()!;
+        Assert.Equal((3, "car", 0.1f), (front.capacity, front.label, front.fill));
+        Assert.Equal((1, "wheel"), (Child(car, "Back").GetComponent<ProbeTanker>()!.capacity, Child(car, "Back").GetComponent<ProbeTanker>()!.label));
+    }
+
+    [Fact]
+    public void Materials_from_files_are_shared_in_one_load_and_inline_ones_are_not()
+    {
+        using var c = new TempContent(
+            ("materials/street.json", """{ "color": "#808080", "shading": "Flat", "floats": { "_Size": 2.5 } }"""),
+            ("scenes/main.json", """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "ProbeHose", "material": "materials/street", "other": { "color": [1, 0, 0], "blend": "Transparent" } } ] },
+                { "name": "B", "components": [ { "type": "ProbeHose", "material": "street" } ] } ] }
+            """));
+        var roots = c.Main();
+        var a = roots[0].GetComponent<ProbeHose>()!;
+        var b = roots[1].GetComponent<ProbeHose>()!;
+        Assert.Same(a.material, b.material);
+        Assert.Equal(("street", Shading.Flat, 2.5f), (a.material!.name, a.material.shading, a.material.GetFloat("_Size")));
+        Assert.Equal((Color.Red, BlendMode.Transparent), (a.other!.color, a.other.blend));
+        Assert.NotSame(a.material, c.Main()[0].GetComponent<ProbeHose>()!.material); // a new load gets its own
+    }
+
+    [Fact]
+    public void Mesh_fields_are_built_by_generators_and_merges()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "A", "components": [ { "type": "ProbeHose", "mesh": { "box": { "size": [1, 2, 4], "center": [0, 1, 0], "color": "#00ff00" } } } ] },
+            { "name": "B", "components": [ { "type": "ProbeHose", "mesh": "sphere" } ] },
+            { "name": "C", "components": [ { "type": "ProbeHose", "mesh": { "merge": [
+                { "box": {}, "position": [2, 0, 0] },
+                { "cylinder": { "segments": 8 }, "rotation": [90, 0, 0], "scale": 0.5 } ] } } ] },
+            { "name": "D", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 5, "rows": 3, "spacing": [0.5, 0.5] } } } ] } ] }
+        """));
+        var roots = c.Main();
+        var box = roots[0].GetComponent<ProbeHose>()!.mesh!;
+        Assert.Equal((24, 36), (box.vertexCount, box.Triangles.Length));
+        Assert.Equal(new Vector3(-0.5f, 0, -2), box.bounds.min);
+        Assert.Equal(new Vector3(0.5f, 2, 2), box.bounds.max);
+        Assert.All(box.Colors.ToArray(), col => Assert.Equal(Color.Green, col));
+        Assert.Equal(17 * 9, roots[1].GetComponent<ProbeHose>()!.mesh!.vertexCount);
+        var merged = roots[2].GetComponent<ProbeHose>()!.mesh!;
+        Assert.Equal(24 + 4 * 8 + 4, merged.vertexCount);
+        Assert.Equal(2.5f, merged.bounds.max.X, 4);
+        Assert.Equal(15, roots[3].GetComponent<ProbeHose>()!.mesh!.vertexCount);
+    }
+
+    [Fact]
+    public void A_reference_without_hash_names_a_prefab_template_built_once_per_load()
+    {
+        using var c = new TempContent(
+            ("prefabs/coin.json", """{ "name": "Coin", "components": [ { "type": "ProbeTanker", "capacity": 5 } ] }"""),
+            ("scenes/main.json", """
+            { "objects": [ { "name": "A", "components": [ { "type": "ProbeHose", "template": "prefabs/coin", "tanker": "coin" } ] } ] }
+            """));
+        var hose = c.Main()[0].GetComponent<ProbeHose>()!;
+        Assert.Equal("Coin", hose.template!.name);
+        Assert.Same(hose.template.GetComponent<ProbeTanker>(), hose.tanker);
+        Assert.Null(hose.template.transform.parent);
+    }
+
+    [Fact]
+    public void A_scene_loaded_through_the_host_is_live_and_awake_sees_authored_references()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "Probe", "components": [ { "type": "ProbeAwake", "tanker": "#tank" } ] },
+            { "name": "Tank", "id": "tank", "components": [ { "type": "ProbeTanker", "capacity": 42 } ] } ] }
+        """));
+        using var host = new GameHost(c.Library());
+        host.LoadScene(0);
+        host.Tick(1f / 60f);
+        var probe = Objects.FindFirst<ProbeAwake>()!;
+        Assert.Equal(42, probe.seenCapacity);
+        Assert.True(probe.tanker.Alive());
+        Assert.True(probe.sceneObject.isLive);
+        Assert.Equal("main", Scenes.ActiveScene.name);
+        Assert.Equal(9, Layers.NameToLayer("Dirt")); // build.json names the world's layers
+        Assert.Equal(1, Scenes.Count);
+    }
+
+    [Fact]
+    public void Resources_load_detached_templates_once_and_null_for_unknown_names()
+    {
+        using var c = new TempContent(
+            ("resources/ParticleDust.json", """{ "name": "ParticleDust", "components": [ { "type": "ProbeTanker", "capacity": 3 } ] }"""),
+            ("scenes/main.json", """{ "objects": [] }"""));
+        using var host = new GameHost(c.Library());
+        var dust = Resources.Load("ParticleDust");
+        Assert.NotNull(dust);
+        Assert.False(dust!.isLive);
+        Assert.Same(dust, Resources.Load("ParticleDust"));
+        Assert.Equal(3, Resources.Load<ProbeTanker>("ParticleDust")!.capacity);
+        Assert.Null(Resources.Load("Nothing"));
+
+        var copy = Objects.Instantiate(dust);
+        Assert.True(copy.isLive);
+        Assert.Equal(3, copy.GetComponent<ProbeTanker>()!.capacity);
+    }
+
+    [Fact]
+    public void The_root_is_found_from_a_given_folder_or_by_walking_up()
+    {
+        using var c = new TempContent(("scenes/main.json", """{ "objects": [] }"""));
+        var deep = Path.Combine(c.Root, "content-parent", "a", "b");
+        var content = Path.Combine(c.Root, "content-parent", "content");
+        Directory.CreateDirectory(deep);
+        Directory.CreateDirectory(content);
+        File.Copy(Path.Combine(c.Root, "build.json"), Path.Combine(content, "build.json"));
+
+        Assert.Equal(c.Root, ContentLibrary.FindRoot(c.Root));
+        Assert.Equal(content, ContentLibrary.FindRoot(Path.Combine(c.Root, "content-parent")));
+        Assert.Equal(content, ContentLibrary.FindRoot(deep));
+    }
+
+    [Fact]
+    public void The_repository_content_is_found_from_the_test_folder_and_loads_cleanly()
+    {
+        var lib = new ContentLibrary();
+        Assert.True(File.Exists(Path.Combine(lib.Root, "build.json")));
+        Assert.Equal("content", Path.GetFileName(lib.Root));
+        lib.ValidateAll();
+    }
+}
