@@ -80,6 +80,30 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_type_suffix_picks_the_component_and_button_listeners_bind_at_load()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "Tank", "id": "tank", "components": [ { "type": "ProbeTanker" } ] },
+            { "name": "Both", "id": "both", "components": [ { "type": "ProbeHose" }, { "type": "ProbeTanker", "capacity": 3 } ] },
+            { "name": "Button", "components": [ { "type": "Button", "onClick": { "calls": [
+                { "target": "#tank", "method": "Poke" },
+                { "target": "#both:ProbeTanker", "method": "Poke" },
+                { "target": "#both:Spotless.Engine.Tests.Content.ProbeHose", "method": "SetActive", "argument": "false" } ] } } ] } ] }
+        """));
+        var roots = c.Main();
+        var calls = roots[2].GetComponent<Button>()!.onClick.calls;
+        Assert.Same(roots[0].GetComponent<ProbeTanker>(), calls[0].target);
+        Assert.Same(roots[1].GetComponent<ProbeTanker>(), calls[1].target);
+        Assert.Same(roots[1].GetComponent<ProbeHose>(), calls[2].target);
+
+        roots[2].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(1f, roots[0].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.Equal(1f, roots[1].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.False(roots[1].activeSelf);
+    }
+
+    [Fact]
     public void Prefab_instances_take_overrides_of_root_components_and_children_and_keep_their_own_references()
     {
         using var c = new TempContent(
@@ -221,6 +245,7 @@ public class LoaderTests
         Assert.True(probe.tanker.Alive());
         Assert.True(probe.sceneObject.isLive);
         Assert.Equal("main", Scenes.ActiveScene.name);
+        Assert.Equal(9, Layers.NameToLayer("Dirt")); // build.json names the world's layers
         Assert.Equal(1, Scenes.Count);
     }
 
