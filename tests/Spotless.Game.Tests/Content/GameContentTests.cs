@@ -5,6 +5,14 @@ namespace Spotless.Game.Tests.Content;
 public class GameContentTests
 {
     [Fact]
+    public void Every_scene_prefab_resource_and_material_of_the_repository_loads()
+    {
+        var lib = new ContentLibrary();
+        Assert.Equal(lib.SceneFiles.Count, lib.SceneCount);
+        lib.ValidateAll();
+    }
+
+    [Fact]
     public void Game_components_load_by_their_namespaced_names_with_authored_values()
     {
         var root = Path.Combine(Path.GetTempPath(), "spotless-game-content-" + Guid.NewGuid().ToString("N"));
