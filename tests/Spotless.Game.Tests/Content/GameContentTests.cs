@@ -8,8 +8,12 @@ public class GameContentTests
     public void Every_scene_prefab_resource_and_material_of_the_repository_loads()
     {
         var lib = new ContentLibrary();
-        Assert.Equal(lib.SceneFiles.Count, lib.SceneCount);
-        lib.ValidateAll();
+        int others = new[] { "prefabs", "resources", "materials" }
+            .Select(d => Path.Combine(lib.Root, d))
+            .Where(Directory.Exists)
+            .Sum(d => Directory.GetFiles(d, "*.json", SearchOption.AllDirectories).Length);
+        // Throws a ContentException naming the first bad file; the count shows nothing was skipped.
+        Assert.Equal(lib.SceneCount + others, lib.ValidateAll());
     }
 
     [Fact]
