@@ -6,9 +6,9 @@ namespace Spotless.Desktop;
 
 /// <summary>
 /// The --bench mode's figures: frame times after a warm-up (the cap lifted), the renderer's draw calls and
-/// triangles, managed bytes allocated per frame, and a HUD-like block of text drawn every frame.
+/// triangles, managed bytes allocated per frame, with the showcase's HUD (texts, slider, buttons) on screen.
 /// </summary>
-internal sealed unsafe class BenchRecorder
+internal sealed class BenchRecorder
 {
     public const int WarmupFrames = 60;
     private readonly double[] _times;
@@ -16,7 +16,6 @@ internal sealed unsafe class BenchRecorder
     private int _count, _frame;
     private long _allocStart;
     private FrameStats _last;
-    private readonly byte[] _text = new byte[64];
 
     public BenchRecorder(int frames) {
         _times = new double[Math.Max(1, frames - WarmupFrames)];
@@ -31,21 +30,6 @@ internal sealed unsafe class BenchRecorder
         _last = stats;
         if (_frame == WarmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
         if (_frame > WarmupFrames && _count < _times.Length) { _submit[_count] = submitMs; _times[_count++] = frameMs; }
-    }
-
-    /// <summary>Text of the size a level HUD shows: a money counter, a level label and a progress figure.</summary>
-    public void DrawHud()
-    {
-        Raylib.DrawRectangleRounded(new Rectangle(Raylib.GetRenderWidth() - 250, 20, 230, 56), 0.4f, 8, new Color(0, 0, 0, 110));
-        int len = 0;
-        ReadOnlySpan<byte> prefix = "Money "u8;
-        prefix.CopyTo(_text); len += prefix.Length;
-        (_frame * 7).TryFormat(_text.AsSpan(len), out int n, default, CultureInfo.InvariantCulture); len += n;
-        _text[len] = 0;
-        fixed (byte* p = _text) Raylib.DrawText((sbyte*)p, Raylib.GetRenderWidth() - 235, 34, 30, Color.RayWhite);
-        Raylib.DrawText("Level 3", 24, 24, 32, Color.RayWhite);
-        Raylib.DrawRectangleRounded(new Rectangle(24, 66, 300, 18), 0.5f, 8, new Color(0, 0, 0, 110));
-        Raylib.DrawRectangleRounded(new Rectangle(24, 66, 300 * ((_frame % 300) / 300f), 18), 0.5f, 8, new Color(120, 220, 120, 230));
     }
 
     public void Report(TextWriter w)

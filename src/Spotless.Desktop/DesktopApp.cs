@@ -179,7 +179,6 @@ internal sealed partial class DesktopApp : IDisposable
         _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _ui?.Draw(world);
-        _bench?.DrawHud();
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
