@@ -27,8 +27,8 @@ internal sealed partial class ContentBuilder
 
         if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected(ctx, "a string", v);
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Expected(ctx, "true or false", v);
-        if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Expected(ctx, "a number", v);
-        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Expected(ctx, "a number", v);
+        if (t == typeof(float)) return TryFloat(v, out float fl) ? fl : throw Expected(ctx, "a number", v);
+        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double db) && double.IsFinite(db) ? db : throw Expected(ctx, "a number", v);
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Expected(ctx, "a whole number", v);
         if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw Expected(ctx, "a whole number", v);
         if (t == typeof(uint)) return v.ValueKind == JsonValueKind.Number && v.TryGetUInt32(out uint u) ? u : throw Expected(ctx, "a whole number of 0 or more", v);
@@ -98,35 +98,69 @@ internal sealed partial class ContentBuilder
 
     private object ReadReference(JsonElement v, Type t, in Ctx ctx)
     {
-        if (v.ValueKind != JsonValueKind.String) throw Expected(ctx, $"a reference (\"#id\" or \"#id/Child/Path\") to a {TypeLabel(t)}", v);
+        if (v.ValueKind != JsonValueKind.String) throw Expected(ctx, $"a reference (\"#id\", \"#id/Child/Path\", with \":Type\" to pick a component) to a {TypeLabel(t)}", v);
         string text = v.GetString()!;
-        if (!text.StartsWith('#')) return ReadTemplateReference(text, t, ctx);
-        int slash = text.IndexOf('/');
-        string id = slash < 0 ? text[1..] : text[1..slash];
+        var (body, typeName) = SplitType(text);
+        var picked = typeName is null ? null : ResolvePicked(typeName, t, text, ctx);
+        if (!body.StartsWith('#')) return ReadTemplateReference(body, t, text, picked, ctx);
+        int slash = body.IndexOf('/');
+        string id = slash < 0 ? body[1..] : body[1..slash];
         if (!ctx.Scope.Ids.TryGetValue(id, out var target))
             throw ctx.Fail($"dangling reference '{text}': no object in {ctx.Scope.File} has the id '{id}'");
         if (slash >= 0)
         {
-            string childPath = text[(slash + 1)..];
+            string childPath = body[(slash + 1)..];
             var child = target.transform.Find(childPath);
             if (child is null) throw ctx.Fail($"dangling reference '{text}': '{target.path}' has no child '{childPath}'");
             target = child.sceneObject;
         }
-        return Pick(target, t, text, ctx);
+        return Pick(target, t, text, picked, ctx);
     }
 
-    /// <summary>The field's type picks what a referenced object stands for.</summary>
-    private static object Pick(SceneObject target, Type t, string text, in Ctx ctx)
+    // "#id/Child:TypeName": the suffix after the last segment's ':' names the component to pick.
+    private static (string Body, string? TypeName) SplitType(string text)
     {
+        int colon = text.LastIndexOf(':');
+        if (colon < 0 || colon < text.LastIndexOf('/')) return (text, null);
+        return (text[..colon], text[(colon + 1)..]);
+    }
+
+    private Type ResolvePicked(string typeName, Type fieldType, string text, in Ctx ctx)
+    {
+        Type picked;
+        try { picked = _lib.Types.Resolve(typeName); }
+        catch (Exception ex) when (ex is KeyNotFoundException or System.Reflection.AmbiguousMatchException) { throw ctx.Fail($"reference '{text}': {ex.Message}"); }
+        if (!fieldType.IsAssignableFrom(picked)) throw ctx.Fail($"reference '{text}': a {picked.Name} does not fit a field of type {TypeLabel(fieldType)}");
+        return picked;
+    }
+
+    /// <summary>The field's type (or the reference's ":Type") picks what a referenced object stands for.</summary>
+    private static object Pick(SceneObject target, Type t, string text, Type? picked, in Ctx ctx)
+    {
+        if (picked is not null)
+            return target.GetComponent(picked) ?? throw ctx.Fail($"reference '{text}': '{target.path}' has no {picked.Name} component");
         if (t.IsInstanceOfType(target)) return target;
         if (t == typeof(Transform)) return target.transform;
+        if (t == typeof(Component))
+        {
+            // A field that takes any component (a listener's target) means the object's one component besides its transform.
+            Component? only = null;
+            foreach (var c in target.components)
+            {
+                if (c is Transform) continue;
+                if (only is not null)
+                    throw ctx.Fail($"reference '{text}': '{target.path}' has several components ({string.Join(", ", target.components.Where(k => k is not Transform).Select(k => k.GetType().Name))}); pick one with '{text}:TypeName'");
+                only = c;
+            }
+            return only ?? (Component)target.transform;
+        }
         var comp = target.GetComponent(t);
         if (comp is not null) return comp;
         throw ctx.Fail($"reference '{text}': '{target.path}' has no {TypeLabel(t)} component");
     }
 
     /// <summary>A reference without '#' names a prefab file; the field gets a detached template built once per load.</summary>
-    private object ReadTemplateReference(string text, Type t, in Ctx ctx)
+    private object ReadTemplateReference(string text, Type t, string written, Type? picked, in Ctx ctx)
     {
         if (t == typeof(EngineObject) || (!typeof(SceneObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t) && !t.IsInterface))
             throw ctx.Fail($"bad reference '{text}': write \"#id\" for an object of this file or a prefab path");
@@ -139,7 +173,7 @@ internal sealed partial class ContentBuilder
             _templates[file] = template; // before its fields, so a prefab may name itself
             nested.ApplyFields();
         }
-        return Pick(template, t, text, ctx);
+        return Pick(template, t, written, picked, ctx);
     }
 
     private Array ReadArray(JsonElement v, Type t, in Ctx ctx)
@@ -174,6 +208,12 @@ internal sealed partial class ContentBuilder
         if (v.ValueKind != JsonValueKind.Object) throw Expected(ctx, $"an object ({TypeLabel(t)})", v);
         var obj = Activator.CreateInstance(t)!; // a struct stays boxed while its fields are set
         FillMembers(obj, v, ctx, skip: null);
+        if (obj is UiEvent ev)
+        {
+            // Bind the listeners now, so a misspelt method fails the load rather than the first click.
+            try { ev.Validate(ctx.Field); }
+            catch (InvalidOperationException ex) { throw ctx.Fail(ex.Message, ex); }
+        }
         return obj;
     }
 
@@ -201,11 +241,17 @@ internal sealed partial class ContentBuilder
         int i = 0;
         foreach (var x in v.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            r[i++] = x.GetSingle();
+            if (!TryFloat(x, out r[i++])) return false;
         }
         f = r;
         return true;
+    }
+
+    /// <summary>A JSON number that fits a float; 1e40 does not (it would read as infinity).</summary>
+    private static bool TryFloat(JsonElement v, out float f)
+    {
+        f = 0f;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f);
     }
 
     private static ContentException Expected(in Ctx ctx, string what, JsonElement found) => ctx.Fail($"expected {what}, found {Describe(found)}");

@@ -132,7 +132,7 @@ internal sealed partial class ContentBuilder
                 case "position": obj.transform.localPosition = ReadObjectVector(v, scope, obj, "position"); break;
                 case "rotation": obj.transform.localRotation = MathUtil.Euler(ReadObjectVector(v, scope, obj, "rotation")); break;
                 case "scale":
-                    obj.transform.localScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3(v.GetSingle()) : ReadObjectVector(v, scope, obj, "scale");
+                    obj.transform.localScale = TryFloat(v, out float uniform) ? new System.Numerics.Vector3(uniform) : ReadObjectVector(v, scope, obj, "scale");
                     break;
                 case "components": components = v; break;
                 case "children": children = v; break;
@@ -217,7 +217,7 @@ internal sealed partial class ContentBuilder
     private static System.Numerics.Vector3 ReadObjectVector(JsonElement v, Scope scope, SceneObject obj, string key)
     {
         if (TryReadFloats(v, 3, out var f)) return new System.Numerics.Vector3(f[0], f[1], f[2]);
-        throw Fail(scope, obj, $"\"{key}\" must be a list of 3 numbers, found {Describe(v)}");
+        throw Fail(scope, obj, $"\"{key}\" must be a list of 3 numbers{(key == "scale" ? " or one number" : "")}, found {Describe(v)}");
     }
 
     private void ApplyFields()

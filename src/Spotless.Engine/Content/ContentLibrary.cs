@@ -77,6 +77,12 @@ public sealed partial class ContentLibrary : IContentSource
         return n;
     }
 
+    /// <summary>Names the world's layers after build.json.</summary>
+    public void Configure(GameWorld world)
+    {
+        foreach (var (name, index) in _layers) world.Physics.Layers.SetLayerName(index, name);
+    }
+
     internal bool TryGetLayer(string name, out int layer) => _layers.TryGetValue(name, out layer);
 
     /// <summary>

@@ -11,6 +11,9 @@ public interface IContentSource
 
     /// <summary>The template named <paramref name="name"/>, detached, or null when there is none.</summary>
     SceneObject? LoadResource(string name);
+
+    /// <summary>Applies the project's settings (layer names) to a world that uses this content.</summary>
+    void Configure(GameWorld world) { }
 }
 
 /// <summary>Content defined in code: scenes are builder functions, resources are templates built on first use.</summary>

@@ -24,7 +24,7 @@ public sealed partial class GameWorld : IDisposable
 
     public GameWorld(IContentSource? content = null)
     {
-        Content = content ?? new CodeContent();
+        _content = content ?? new CodeContent();
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -37,6 +37,7 @@ public sealed partial class GameWorld : IDisposable
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);
         Rendering = new RenderScene();
+        _content.Configure(this);
         MakeCurrent();
     }
 
@@ -48,7 +49,13 @@ public sealed partial class GameWorld : IDisposable
 
     public void MakeCurrent() => _current = this;
 
-    public IContentSource Content { get; set; }
+    /// <summary>Where levels and templates come from; assigning it applies the content's project settings.</summary>
+    public IContentSource Content
+    {
+        get => _content;
+        set { _content = value ?? throw new ArgumentNullException(nameof(value)); _content.Configure(this); }
+    }
+    private IContentSource _content;
     public GameTime Time { get; }
     public InputState Input { get; }
     public RoutineScheduler Routines { get; }

@@ -16,13 +16,14 @@ public static partial class Shapes
         int cols = segments + 1;
         b.Reserve(rings.Length * cols, (rings.Length - 1) * segments * 6);
         int first = b.VertexCount;
+        Span<float> cos = segments < 256 ? stackalloc float[cols] : new float[cols];
+        Span<float> sin = segments < 256 ? stackalloc float[cols] : new float[cols];
+        AngleTable(cos, sin, segments);
         foreach (var ring in rings)
             for (int s = 0; s <= segments; s++)
             {
-                float a = s / (float)segments * MathF.Tau;
-                float cos = MathF.Cos(a), sin = MathF.Sin(a);
-                var n = new Vector3(ring.NormalR * cos, ring.NormalY, ring.NormalR * sin);
-                b.AddVertex(new Vector3(ring.Radius * cos, ring.Y, ring.Radius * sin), n, new Vector2(s / (float)segments, ring.V));
+                var n = new Vector3(ring.NormalR * cos[s], ring.NormalY, ring.NormalR * sin[s]);
+                b.AddVertex(new Vector3(ring.Radius * cos[s], ring.Y, ring.Radius * sin[s]), n, new Vector2(s / (float)segments, ring.V));
             }
         for (int r = 0; r < rings.Length - 1; r++)
         {

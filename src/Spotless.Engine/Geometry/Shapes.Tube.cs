@@ -17,6 +17,9 @@ public static partial class Shapes
         b.Reserve(path.Length * cols + (caps ? 2 * (sides + 1) : 0), (path.Length - 1) * sides * 6 + (caps ? 6 * sides : 0));
         int first = b.VertexCount;
 
+        Span<float> cos = sides < 256 ? stackalloc float[sides + 1] : new float[sides + 1];
+        Span<float> sin = sides < 256 ? stackalloc float[sides + 1] : new float[sides + 1];
+        AngleTable(cos, sin, sides);
         var tangent = Tangent(path, 0);
         var normal = AnyPerpendicular(tangent);
         float along = 0f;
@@ -34,9 +37,8 @@ public static partial class Shapes
             var binormal = Vector3.Cross(tangent, normal);
             for (int s = 0; s <= sides; s++)
             {
-                float a = s / (float)sides * MathF.Tau;
                 // Angle runs from normal toward -binormal so that (along × around) points outward.
-                var dir = normal * MathF.Cos(a) - binormal * MathF.Sin(a);
+                var dir = normal * cos[s] - binormal * sin[s];
                 b.AddVertex(path[i] + dir * radius, dir, new Vector2(s / (float)sides, along));
             }
         }
@@ -70,6 +72,17 @@ public static partial class Shapes
             if (Vector3.Dot(f, facing) >= 0f) b.AddTriangle(c, i, j);
             else b.AddTriangle(c, j, i);
         }
+    }
+
+    /// <summary>Cosines and sines of s/steps of a turn for s = 0..steps, the last equal to the first (the seam).</summary>
+    private static void AngleTable(Span<float> cos, Span<float> sin, int steps)
+    {
+        for (int s = 0; s < steps; s++)
+        {
+            (sin[s], cos[s]) = MathF.SinCos(s / (float)steps * MathF.Tau);
+        }
+        cos[steps] = cos[0];
+        sin[steps] = sin[0];
     }
 
     // Central difference inside the path, one-sided at the ends; repeated points fall back to a neighbour.

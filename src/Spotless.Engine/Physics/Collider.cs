@@ -9,6 +9,11 @@ namespace Spotless.Engine;
 /// <see cref="Rigidbody"/> (on the object itself or a parent) becomes part of that body's compound shape;
 /// any other collider is static and is moved to its transform's pose before each physics step.
 /// Shape settings may be changed at run time; the change takes effect at the next physics step or query.
+/// Notices go to the behaviours on the collider's object and, for a collider on a child of a rigid body, on the
+/// body's object too. Trigger enter and exit come once per crossing, to both sides, for pairs where one side
+/// moves (a rigid body or the character mover); disabling, deactivating or destroying either collider ends its
+/// pairs and their exits are sent at the next physics step. Collision-stay comes every step for every pair in
+/// contact, with the contact points in the solver's order and normals pointing toward the receiving side.
 /// </summary>
 public abstract class Collider : Behaviour
 {

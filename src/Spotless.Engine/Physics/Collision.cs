@@ -16,6 +16,8 @@ public sealed class Collision
     /// <summary>The other collider.</summary>
     public Collider collider { get; internal set; } = null!;
     public SceneObject sceneObject => collider.sceneObject;
+    /// <summary>The other collider's rigid body, or null when it is static.</summary>
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Transform transform => collider.transform;
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int index) => contacts[index];

@@ -26,6 +26,7 @@ public abstract class FileStore : IDelayedFlush
     /// <summary>True while a change has not reached the disk yet.</summary>
     public bool IsDirty => _dirty;
 
+    internal JsonStoreFile Document => _file;
     private protected Dictionary<string, StoredValue> Values => _file.Values;
 
     private protected void Put(string key, StoredValue value)

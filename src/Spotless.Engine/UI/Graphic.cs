@@ -7,7 +7,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Catches pointer presses (even where fully transparent), so it blocks what lies under it.</summary>
     public bool raycastTarget = true;
 
-    /// <summary>Colour multiplied in by a button that uses this graphic; set by the event system each frame.</summary>
+    /// <summary>Colour multiplied in by a button that uses this graphic; set by each layout pass.</summary>
     [NotCopied] internal Color tint = Color.White;
     [NotCopied] internal bool tinted;
 

@@ -6,7 +6,8 @@ namespace Spotless.Engine;
 /// <summary>
 /// One authored listener: a public method of <see cref="target"/> by name, with no parameter or one
 /// (bool, int, float, string or an enum) given as text in <see cref="argument"/>. A method that the component
-/// lacks is looked up on its scene object too, so content can bind "SetActive" with "false".
+/// lacks is looked up on the other components of its object, then on the object itself, so content can name
+/// an object ("#hud") and a method of any of its components, or "SetActive" with "false".
 /// </summary>
 public sealed class UiCall
 {
@@ -85,16 +86,27 @@ public sealed class UiEvent
         where ??= $"'{target.name}'";
         if (string.IsNullOrEmpty(c.method)) throw new InvalidOperationException($"{where}: call {index} has no method name.");
         object receiver = target;
-        var m = Find(target.GetType(), c.method, c.argument is not null);
+        bool withArg = c.argument is not null;
+        var m = Find(target.GetType(), c.method, withArg);
         if (m is null && target.owner is not null)
         {
-            m = Find(typeof(SceneObject), c.method, c.argument is not null);
-            receiver = target.sceneObject;
+            // Content names an object ("#hud"), which arrives as its first component: look through the rest.
+            foreach (var other in target.owner.components)
+            {
+                if (ReferenceEquals(other, target) || !other.IsAlive) continue;
+                m = Find(other.GetType(), c.method, withArg);
+                if (m is not null) { receiver = other; break; }
+            }
+            if (m is null)
+            {
+                m = Find(typeof(SceneObject), c.method, withArg);
+                receiver = target.owner;
+            }
         }
         if (m is null)
         {
             string wants = c.argument is null ? "no parameter" : "one bool, int, float, string or enum parameter";
-            throw new InvalidOperationException($"{where}: call {index}: {target.GetType().Name} on '{target.name}' has no public method '{c.method}' taking {wants}.");
+            throw new InvalidOperationException($"{where}: call {index}: {target.GetType().Name} on '{target.name}' has no public method '{c.method}' taking {wants} (nor has any other component of its object).");
         }
         var ps = m.GetParameters();
         if (ps.Length == 0) return (Action)Delegate.CreateDelegate(typeof(Action), receiver, m);

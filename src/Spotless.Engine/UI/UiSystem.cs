@@ -71,8 +71,24 @@ public sealed partial class UiSystem
             UiLayout.CanvasRoot(c, screen, out var rect, out var map);
             Visit(c.sceneObject, c, rect, map, -1, isRoot: true);
         }
+        ApplyButtonTints();
         _layoutFrame = _world.Time.frameCount;
         return nodes;
+    }
+
+    // A button tints its target graphic by its state; graphics without a button draw in their own colour.
+    private void ApplyButtonTints()
+    {
+        foreach (var n in _nodes)
+            if (n.graphic is { } g) g.tinted = false;
+        foreach (var n in _nodes)
+        {
+            if (n.button is not { } b) continue;
+            var g = b.graphic;
+            if (!g.Alive()) continue;
+            g.tint = b.stateColor;
+            g.tinted = true;
+        }
     }
 
     private void SortCanvases()

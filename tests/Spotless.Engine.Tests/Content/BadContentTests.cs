@@ -29,6 +29,10 @@ public class BadContentTests
           "component ProbeTanker, field 'capacity': expected a whole number, found the string \"lots\"" },
         { "fraction for a whole number", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": 2.5 } ] }"""), [],
           "field 'capacity': expected a whole number, found the number 2.5" },
+        { "number too large for a float", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "fill": 1e40 } ] }"""), [],
+          "field 'fill': expected a number, found the number 1e40" },
+        { "bad object scale", Scene("""{ "name": "Level", "scale": "big" }"""), [],
+          "object 'Level': \"scale\" must be a list of 3 numbers or one number, found the string \"big\"" },
         { "short vector", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "offset": [1, 2] } ] }"""), [],
           "field 'offset': expected a list of 3 numbers, found a list of 2" },
         { "null for a value type", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "fill": null } ] }"""), [],
@@ -49,6 +53,14 @@ public class BadContentTests
           "field 'head': dangling reference '#lvl/Arm/Head': 'Level' has no child 'Arm/Head'" },
         { "missing component on the target", Scene("""{ "name": "Level", "id": "lvl", "components": [ { "type": "ProbeHose", "tanker": "#lvl" } ] }"""), [],
           "field 'tanker': reference '#lvl': 'Level' has no ProbeTanker component" },
+        { "any-component field on an object with several", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeTanker" }, { "type": "Button", "onClick": { "calls": [ { "target": "#l", "method": "Poke" } ] } } ] }"""), [],
+          "field 'onClick.calls[0].target': reference '#l': 'Level' has several components (ProbeTanker, Button); pick one with '#l:TypeName'" },
+        { "type suffix that does not fit the field", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeHose", "tanker": "#l:ProbeHose" } ] }"""), [],
+          "field 'tanker': reference '#l:ProbeHose': a ProbeHose does not fit a field of type ProbeTanker" },
+        { "type suffix on a transform field", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "ProbeHose", "head": "#l:ProbeTanker" } ] }"""), [],
+          "field 'head': reference '#l:ProbeTanker': a ProbeTanker does not fit a field of type Transform" },
+        { "listener method that does not exist", Scene("""{ "name": "Level", "id": "l", "components": [ { "type": "Button", "onClick": { "calls": [ { "target": "#l:Button", "method": "Explode" } ] } } ] }"""), [],
+          "component Button, field 'onClick': onClick: call 0: Button on 'Level' has no public method 'Explode'" },
         { "bad list element", Scene("""{ "name": "Level", "id": "a", "components": [ { "type": "ProbeHose", "links": ["#a", 3] } ] }"""), [],
           "field 'links[1]': expected a reference" },
         { "unknown field of plain data", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "settings": { "sped": 1 } } ] }"""), [],
@@ -122,6 +134,27 @@ public class BadContentTests
             if (sceneToBuild >= 0) lib.BuildScene(sceneToBuild);
         });
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_load_leaves_the_current_level_running()
+    {
+        using var c = new TempContent(
+            ("build.json", """{ "scenes": ["scenes/main.json", "scenes/broken.json"] }"""),
+            ("scenes/main.json", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": 5 } ] }""")),
+            ("scenes/broken.json", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": "x" } ] }""")));
+        using var host = new GameHost(c.Library());
+        host.LoadScene(0);
+        host.Tick(1f / 60f);
+        var tanker = Objects.FindFirst<ProbeTanker>()!;
+
+        Scenes.Load(1);
+        var ex = Assert.Throws<ContentException>(() => host.Tick(1f / 60f));
+        Assert.Equal("scenes/broken.json", ex.File);
+        Assert.True(tanker.Alive());
+        Assert.Equal(0, Scenes.ActiveIndex);
+        host.Tick(1f / 60f); // and the world keeps running
+        Assert.Same(tanker, Objects.FindFirst<ProbeTanker>());
     }
 
     [Fact]

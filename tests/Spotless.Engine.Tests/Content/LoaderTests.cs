@@ -80,6 +80,30 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_type_suffix_picks_the_component_and_button_listeners_bind_at_load()
+    {
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [
+            { "name": "Tank", "id": "tank", "components": [ { "type": "ProbeTanker" } ] },
+            { "name": "Both", "id": "both", "components": [ { "type": "ProbeHose" }, { "type": "ProbeTanker", "capacity": 3 } ] },
+            { "name": "Button", "components": [ { "type": "Button", "onClick": { "calls": [
+                { "target": "#tank", "method": "Poke" },
+                { "target": "#both:ProbeTanker", "method": "Poke" },
+                { "target": "#both:Spotless.Engine.Tests.Content.ProbeHose", "method": "SetActive", "argument": "false" } ] } } ] } ] }
+        """));
+        var roots = c.Main();
+        var calls = roots[2].GetComponent<Button>()!.onClick.calls;
+        Assert.Same(roots[0].GetComponent<ProbeTanker>(), calls[0].target);
+        Assert.Same(roots[1].GetComponent<ProbeTanker>(), calls[1].target);
+        Assert.Same(roots[1].GetComponent<ProbeHose>(), calls[2].target);
+
+        roots[2].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(1f, roots[0].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.Equal(1f, roots[1].GetComponent<ProbeTanker>()!.Runtime);
+        Assert.False(roots[1].activeSelf);
+    }
+
+    [Fact]
     public void Prefab_instances_take_overrides_of_root_components_and_children_and_keep_their_own_references()
     {
         using var c = new TempContent(
@@ -221,6 +245,7 @@ public class LoaderTests
         Assert.True(probe.tanker.Alive());
         Assert.True(probe.sceneObject.isLive);
         Assert.Equal("main", Scenes.ActiveScene.name);
+        Assert.Equal(9, Layers.NameToLayer("Dirt")); // build.json names the world's layers
         Assert.Equal(1, Scenes.Count);
     }
 
@@ -241,6 +266,47 @@ public class LoaderTests
         var copy = Objects.Instantiate(dust);
         Assert.True(copy.isLive);
         Assert.Equal(3, copy.GetComponent<ProbeTanker>()!.capacity);
+    }
+
+    [Fact]
+    public void Copies_of_a_loaded_template_have_their_references_remapped_into_each_copy()
+    {
+        using var c = new TempContent(
+            ("resources/Tanker.json", """
+            { "name": "Tanker", "id": "me", "components": [
+                { "type": "ProbeTanker", "capacity": 8 },
+                { "type": "ProbeHose", "tanker": "#me", "head": "#me/Arm/Head", "links": ["#me/Arm", "#me"] } ],
+              "children": [ { "name": "Arm", "children": [ { "name": "Head" } ] } ] }
+            """),
+            ("scenes/main.json", """{ "objects": [] }"""));
+        using var host = new GameHost(c.Library());
+        var template = Resources.Load("Tanker")!;
+        var a = Objects.Instantiate(template);
+        var b = Objects.Instantiate(template);
+        foreach (var copy in new[] { a, b })
+        {
+            var hose = copy.GetComponent<ProbeHose>()!;
+            Assert.Same(copy.GetComponent<ProbeTanker>(), hose.tanker);
+            Assert.Same(copy.transform.Find("Arm/Head"), hose.head);
+            Assert.Equal([copy.transform.Find("Arm")!, copy.transform], hose.links);
+        }
+        Assert.Same(template.GetComponent<ProbeTanker>(), template.GetComponent<ProbeHose>()!.tanker);
+    }
+
+    [Fact]
+    public void Validating_the_folder_reaches_prefabs_and_materials_no_scene_uses()
+    {
+        using var c = new TempContent(
+            ("scenes/main.json", """{ "objects": [ { "prefab": "used" } ] }"""),
+            ("prefabs/used.json", """{ "name": "Used" }"""),
+            ("materials/fine.json", """{ "color": "#ffffff" }"""));
+        Assert.Equal(3, c.Library().ValidateAll());
+
+        c.Write("prefabs/unused.json", """{ "name": "Unused", "components": [ { "type": "Missing" } ] }""");
+        Assert.Contains("prefabs/unused.json: object 'Unused', component Missing", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
+        c.Write("prefabs/unused.json", """{ "name": "Unused" }""");
+        c.Write("materials/broken.json", """{ "blend": "Sideways" }""");
+        Assert.Contains("materials/broken.json: component Material, field 'blend': bad BlendMode name 'Sideways'", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
     }
 
     [Fact]

@@ -125,4 +125,34 @@ public class TriggerTests
         Assert.Equal(["enter zone"], rootLog.events);
         Assert.Equal(["enter zone"], childLog.events);
     }
+
+    private sealed class SwitchOffOnEnter : Behaviour
+    {
+        public int enters, exits;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            enters++;
+            // Structure changes inside a notice: switch this volume off and put a new one in its place.
+            GetComponent<BoxCollider>()!.enabled = false;
+            var fresh = SceneObject.Create("fresh");
+            fresh.transform.position = transform.position;
+            var c = fresh.AddComponent<BoxCollider>();
+            c.isTrigger = true;
+            c.size = new Vector3(4, 4, 4);
+        }
+        protected override void OnTriggerExit(Collider other) => exits++;
+    }
+
+    [Fact]
+    public void A_notice_may_disable_colliders_and_create_new_ones()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var sw = zone.AddComponent<SwitchOffOnEnter>();
+        var body = f.Sphere("body", Vector3.Zero, 0.5f, dynamic: false, kinematic: true);
+        var log = body.AddComponent<NoticeLog>();
+        f.Frames(4);
+        Assert.Equal((1, 1), (sw.enters, sw.exits));
+        Assert.Equal(["enter zone", "exit zone", "enter fresh"], log.events);
+    }
 }

@@ -205,9 +205,10 @@ public class UiEventBindingTests
         btn.onClick.calls.Add(new UiCall(shop, "SetPanel", "false"));
         btn.onClick.calls.Add(new UiCall(shop, "Add", "-2.5"));
         btn.onClick.calls.Add(new UiCall(shop, "Pick", "WorldSpace"));
+        btn.onClick.calls.Add(new UiCall(shop.transform, "Buy")); // an object reference arrives as its transform
         btn.onClick.calls.Add(new UiCall(shop.transform, "SetActive", "false")); // falls through to the scene object
         f.Tap(new Vector2(640, 360));
-        Assert.Equal(["Buy", "SetPanel False", "Add -2.5", "Pick WorldSpace", "code"], shop.log);
+        Assert.Equal(["Buy", "SetPanel False", "Add -2.5", "Pick WorldSpace", "Buy", "code"], shop.log);
         Assert.False(shop.sceneObject.activeSelf);
     }
 

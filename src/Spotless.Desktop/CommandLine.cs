@@ -1,0 +1,81 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Spotless.Desktop;
+
+/// <summary>Parses the command line into <see cref="LaunchOptions"/>; bad input gets a message naming the option.</summary>
+internal static class CommandLine
+{
+    /// <summary>Runs <paramref name="run"/> with the parsed options; returns the exit code (non-zero on bad arguments).</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run)
+    {
+        var level = new Option<int?>("--level") { Description = "Start at level N (0-based index in the build list)." };
+        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more."); });
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, the log and screenshots (default: the user data folder)." };
+        var size = new Option<string?>("--size") { Description = "Window size as WxH, for example 1280x720." };
+        size.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s is not null && !TryParseSize(s, out _, out _)) r.AddError($"--size '{s}' is not WxH with both between 64 and 16384, for example 1280x720.");
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+        var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH." };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s of game time per frame, with no frame-rate cap." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the game's autopilot play." };
+        var content = new Option<string?>("--content") { Description = "Content root folder (default: the content folder next to the game)." };
+        var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, or 'showcase' for the renderer showcase." };
+        var bench = new Option<bool>("--bench") { Description = "Run the renderer benchmark scene and print frame-time figures." };
+        var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
+
+        var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
+        {
+            level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa,
+        };
+        int exit = 0;
+        root.SetAction(parse =>
+        {
+            int w = 1280, h = 720;
+            var sizeText = parse.GetValue(size);
+            if (sizeText is not null) TryParseSize(sizeText, out w, out h);
+            var options = new LaunchOptions
+            {
+                Level = parse.GetValue(level),
+                DataDir = parse.GetValue(dataDir),
+                Width = w,
+                Height = h,
+                Fullscreen = parse.GetValue(fullscreen),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                FixedStep = parse.GetValue(fixedStep),
+                Autopilot = parse.GetValue(autopilot),
+                ContentPath = parse.GetValue(content),
+                ScenePath = parse.GetValue(scene),
+                Bench = parse.GetValue(bench),
+                Msaa = parse.GetValue(msaa),
+            };
+            exit = run(options);
+            return exit;
+        });
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) Console.Error.WriteLine($"spotless: {e.Message}");
+            Console.Error.WriteLine("spotless: see --help for the options.");
+            return 2;
+        }
+        return result.Invoke();
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spotless.Desktop.Rendering;
+using Spotless.Engine;
+
+namespace Spotless.Desktop;
+
+/// <summary>
+/// The window and the main loop: one <see cref="GameHost.Tick"/> per frame, the host's render callback
+/// drawing the 3D scene, the UI and the overlay. Quitting, losing focus and minimising flush the stores.
+/// </summary>
+internal sealed partial class DesktopApp : IDisposable
+{
+    private const float FixedFrame = 1f / 60f;
+
+    private readonly LaunchOptions _options;
+    private readonly string _dataDir;
+    private readonly FileLog _log;
+    private readonly GameHost _host;
+    private SceneRenderer? _renderer;
+    private readonly DebugOverlay _overlay = new();
+    private readonly Stopwatch _frameClock = new();
+    private double _frameMs;
+    private int _frame;
+    private bool _screenshotThisFrame;
+    private bool _wasFocused = true, _wasMinimized;
+    private int _appliedFps = int.MinValue;
+    private BenchRecorder? _bench;
+
+    public static int Run(LaunchOptions options)
+    {
+        string dataDir;
+        try { dataDir = DataPaths.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"spotless: cannot use the data folder '{options.DataDir}': {e.Message}");
+            return 2;
+        }
+        using var log = new FileLog(Path.Combine(dataDir, "spotless.log"));
+        try
+        {
+            using var app = new DesktopApp(options, dataDir, log);
+            return app.Loop();
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, "Unhandled exception: " + e);
+            Console.Error.WriteLine($"spotless: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine($"spotless: the full stack trace is in {log.LogPath}");
+            return 1;
+        }
+    }
+
+    private DesktopApp(LaunchOptions options, string dataDir, FileLog log)
+    {
+        _options = options;
+        _dataDir = dataDir;
+        _log = log;
+        var content = GameContent.Choose(options, log);
+        _host = new GameHost(content, GameContent.OpenStores(dataDir));
+        var world = _host.World;
+        world.Log.AddSink(log.Write);
+        world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
+        _host.Render = RenderFrame;
+    }
+
+    private int Loop()
+    {
+        OpenWindow();
+        _renderer = new SceneRenderer();
+        var world = _host.World;
+        world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int scenes = world.Content.SceneCount;
+        if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
+        _host.LoadScene((_options.Level ?? 0) % scenes);
+        world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+
+        int frames = _options.Frames;
+        if (_options.Bench)
+        {
+            if (frames == 0) frames = 420;
+            _bench = new BenchRecorder(frames);
+        }
+        _frameClock.Start();
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            HandleFocus(world);
+            ApplyFrameRateCap(world);
+            world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // UI: the input mapper (src/Spotless.Desktop/Ui) polls mouse, keys and gamepad into world.Input here, before Tick.
+            PollInput(world);
+            float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
+            _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
+            _host.Tick(dt);
+            _frame++;
+            _frameMs = _frameClock.Elapsed.TotalMilliseconds;
+            _frameClock.Restart();
+            _bench?.Record(_frameMs, _renderer.Stats);
+            if (frames > 0 && _frame >= frames) break;
+        }
+        world.Log.Info($"Quit after {_frame} frames.");
+        _bench?.Report(Console.Out);
+        world.Stores.Flush();
+        return 0;
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (UseMsaa()) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>MSAA costs a quarter to a third of the frame on a software rasteriser, so auto keeps it for GPUs.</summary>
+    private bool UseMsaa() => _options.Msaa switch
+    {
+        MsaaMode.On => true,
+        MsaaMode.Off => false,
+        _ => !_options.Bench && HasGpu(),
+    };
+
+    private static bool HasGpu()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+    }
+
+    private void ApplyFrameRateCap(GameWorld world)
+    {
+        int fps = _options.FixedStep || _options.Bench ? 0
+            : world.TargetFrameRate > 0 ? world.TargetFrameRate
+            : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+    }
+
+    private void HandleFocus(GameWorld world)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        if ((_wasFocused && !focused) || (!_wasMinimized && minimized)) world.Stores.Flush();
+        _wasFocused = focused;
+        _wasMinimized = minimized;
+    }
+
+    /// <summary>Called by the host between the late tweens and the deferred destroys.</summary>
+    private void RenderFrame(GameWorld world)
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Draw(world);
+        // UI: the UI painter (src/Spotless.Desktop/Ui) draws the world's canvases here, after the 3D pass.
+        DrawUi(world);
+        _bench?.DrawHud();
+        _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
+        if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
+        else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) _host.World.Log.Info($"Screenshot saved to {path}.");
+        else _host.World.Log.Error($"Could not save the screenshot to {path}.");
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _host.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,22 @@
+namespace Spotless.Desktop;
+
+/// <summary>What the command line asked for. Validated by <see cref="CommandLine"/>; read-only afterwards.</summary>
+internal sealed record LaunchOptions
+{
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool FixedStep { get; init; }
+    public bool Autopilot { get; init; }
+    public string? ContentPath { get; init; }
+    public string? ScenePath { get; init; }
+    public bool Bench { get; init; }
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+}
+
+internal enum MsaaMode { Auto, On, Off }

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Spotless.Engine;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Spotless.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes. A mesh is uploaded once (dynamic buffers) and refreshed in place only when
+/// its <see cref="Mesh.version"/> changes; a change of topology re-uploads it. Indices are 16-bit, so a mesh
+/// over 65,535 vertices is split into chunks, each with its own vertex subset. Entries not drawn for a few
+/// seconds are released. Render thread only.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int MaxChunkVertices = 65535;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new();
+    private int _frame;
+
+    public int Uploads { get; private set; }
+    public int Updates { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        Uploads = 0;
+        Updates = 0;
+        if ((_frame & 255) != 0) return;
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.lastUsed > 600) _evict.Add(mesh);
+        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        _evict.Clear();
+    }
+
+    /// <summary>The up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has no triangles.</summary>
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (mesh.vertexCount == 0 || mesh.Triangles.Length == 0) return null;
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        gpu.lastUsed = _frame;
+        if (gpu.version == mesh.version) return gpu;
+        if (gpu.topologyVersion != mesh.topologyVersion || gpu.chunks.Count == 0 || gpu.hadColors != (mesh.Colors.Length == mesh.vertexCount))
+        {
+            gpu.Dispose();
+            gpu.Build(mesh);
+            Uploads++;
+        }
+        else
+        {
+            gpu.Refresh(mesh);
+            Updates++;
+        }
+        gpu.version = mesh.version;
+        gpu.topologyVersion = mesh.topologyVersion;
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) g.Dispose();
+        _meshes.Clear();
+    }
+
+    internal sealed class GpuMesh : IDisposable
+    {
+        public readonly List<Chunk> chunks = new();
+        public int version = -1;
+        public int topologyVersion = -1;
+        public int lastUsed;
+        public bool hadColors;
+        public int triangleCount;
+
+        public void Build(Mesh mesh)
+        {
+            int n = mesh.vertexCount;
+            hadColors = mesh.Colors.Length == n;
+            triangleCount = mesh.Triangles.Length / 3;
+            if (n <= MaxChunkVertices)
+            {
+                chunks.Add(Chunk.Create(mesh, null, mesh.Triangles));
+                return;
+            }
+            // Greedy split: take triangles in order until the chunk's vertex subset would overflow.
+            var tris = mesh.Triangles;
+            var map = new int[n];
+            Array.Fill(map, -1);
+            var local = new List<int>();
+            var idx = new List<int>();
+            for (int t = 0; t <= tris.Length; t += 3)
+            {
+                bool end = t == tris.Length;
+                if (!end)
+                {
+                    int fresh = 0;
+                    for (int k = 0; k < 3; k++) if (map[tris[t + k]] < 0) fresh++;
+                    end = local.Count + fresh > MaxChunkVertices;
+                }
+                if (end && idx.Count > 0)
+                {
+                    chunks.Add(Chunk.Create(mesh, local.ToArray(), idx.ToArray()));
+                    foreach (int v in local) map[v] = -1;
+                    local.Clear(); idx.Clear();
+                }
+                if (t == tris.Length) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + k];
+                    if (map[v] < 0) { map[v] = local.Count; local.Add(v); }
+                    idx.Add(map[v]);
+                }
+            }
+        }
+
+        public void Refresh(Mesh mesh)
+        {
+            foreach (var c in chunks) c.Refresh(mesh);
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in chunks) c.Dispose();
+            chunks.Clear();
+            version = -1;
+        }
+    }
+
+    internal sealed class Chunk : IDisposable
+    {
+        public RlMesh mesh;
+        /// <summary>Engine vertex index of each chunk vertex, or null when the chunk is the whole mesh.</summary>
+        public int[]? vertexMap;
+        private float[] _scratch = [];
+        private byte[] _colorScratch = [];
+
+        public static Chunk Create(Mesh src, int[]? map, ReadOnlySpan<int> indices)
+        {
+            int n = map is null ? src.vertexCount : map.Length;
+            var c = new Chunk { vertexMap = map };
+            var m = new RlMesh(n, indices.Length / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            var ind = new Span<ushort>(m.Indices, indices.Length);
+            for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)indices[i];
+            c.mesh = m;
+            c.Fill(src, ref c.mesh);
+            Raylib.UploadMesh(ref c.mesh, true);
+            return c;
+        }
+
+        private void Fill(Mesh src, ref RlMesh m)
+        {
+            int n = m.VertexCount;
+            var pos = new Span<Vector3>(m.Vertices, n);
+            var nrm = new Span<Vector3>(m.Normals, n);
+            var col = new Span<uint>(m.Colors, n);
+            var uv = new Span<Vector2>(m.TexCoords, n);
+            Gather(src, pos, nrm, col, uv);
+        }
+
+        private void Gather(Mesh src, Span<Vector3> pos, Span<Vector3> nrm, Span<uint> col, Span<Vector2> uv)
+        {
+            var sv = src.Vertices;
+            var sn = src.Normals;
+            var sc = src.Colors;
+            var su = src.UV;
+            bool hasN = sn.Length == sv.Length, hasC = sc.Length == sv.Length, hasU = su.Length == sv.Length;
+            for (int i = 0; i < pos.Length; i++)
+            {
+                int s = vertexMap is null ? i : vertexMap[i];
+                pos[i] = sv[s];
+                nrm[i] = hasN ? sn[s] : Vector3.UnitY;
+                col[i] = hasC ? Pack(sc[s]) : 0xFFFFFFFFu;
+                if (uv.Length > 0) uv[i] = hasU ? su[s] : default;
+            }
+        }
+
+        /// <summary>Rewrites positions, normals and colours in place; sizes are unchanged.</summary>
+        public void Refresh(Mesh src)
+        {
+            int n = mesh.VertexCount;
+            if (_scratch.Length < n * 6) _scratch = new float[n * 6];
+            if (_colorScratch.Length < n * 4) _colorScratch = new byte[n * 4];
+            fixed (float* f = _scratch)
+            fixed (byte* b = _colorScratch)
+            {
+                var pos = new Span<Vector3>(f, n);
+                var nrm = new Span<Vector3>(f + n * 3, n);
+                var col = new Span<uint>(b, n);
+                Gather(src, pos, nrm, col, default);
+                Raylib.UpdateMeshBuffer(mesh, 0, f, n * 12, 0);
+                Raylib.UpdateMeshBuffer(mesh, 2, f + n * 3, n * 12, 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, b, n * 4, 0);
+            }
+        }
+
+        private static uint Pack(Color c)
+        {
+            static uint B(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+            return B(c.r) | (B(c.g) << 8) | (B(c.b) << 16) | (B(c.a) << 24);
+        }
+
+        public void Dispose()
+        {
+            if (mesh.VaoId != 0 || mesh.Vertices != null) Raylib.UnloadMesh(mesh);
+            mesh = default;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Spotless.Engine;
+using EMaterial = Spotless.Engine.Material;
+
+namespace Spotless.Desktop.Rendering;
+
+internal sealed partial class SceneRenderer
+{
+    /// <summary>One mesh to draw this frame.</summary>
+    private struct DrawItem
+    {
+        public GpuMeshCache.GpuMesh mesh;
+        public EMaterial material;
+        public Matrix4x4 model;
+        public float depth;
+        public bool receiveShadows;
+        public int sortKey;   // groups equal mesh+material pairs next to each other
+    }
+
+    /// <summary>Per-frame view state shared by the passes.</summary>
+    private sealed class Frame
+    {
+        public Matrix4x4 view, projection, lightView, lightProjection, lightViewProjection;
+        public Vector3 cameraPos, cameraForward, cameraRight, cameraUp, sunDir;
+        public Engine.Color clearColor, fogColor;
+        public Vector3 sunColor, ambient;
+        public float fogStart, fogEnd, shadowStrength;
+        public bool fog, shadows;
+        public Frustum viewFrustum, lightFrustum;
+        public readonly List<DrawItem> opaque = new(256);
+        public readonly List<DrawItem> transparent = new(64);
+        public readonly List<DrawItem> casters = new(256);
+    }
+
+    private readonly Frame _frame = new();
+    private readonly Dictionary<(object, object), int> _groupKeys = new();
+
+    private Frame BuildFrame(GameWorld world, Camera cam, int w, int h)
+    {
+        var f = _frame;
+        f.opaque.Clear(); f.transparent.Clear(); f.casters.Clear();
+        var t = cam.transform;
+        f.view = cam.worldToCameraMatrix;
+        f.projection = Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane, cam.farClipPlane);
+        f.viewFrustum = new Frustum(f.view * f.projection);
+        f.cameraPos = t.position;
+        f.cameraForward = t.forward;
+        f.cameraRight = t.right;
+        f.cameraUp = t.up;
+        f.clearColor = cam.backgroundColor;
+
+        var scene = world.Rendering;
+        var settings = scene.settings;
+        f.fog = settings.Alive() && settings.fog;
+        if (settings.Alive())
+        {
+            f.fogColor = settings.fogColor;
+            f.fogStart = settings.fogStart;
+            f.fogEnd = settings.fogEnd;
+            if (f.fog) f.clearColor = settings.fogColor; // the horizon melts into the fog
+        }
+
+        var sun = scene.sun;
+        if (sun.Alive())
+        {
+            f.sunDir = Vector3.Normalize(sun.direction);
+            f.sunColor = RlConvert.Rgb(sun.color) * sun.intensity;
+            f.ambient = RlConvert.Rgb(sun.ambientColor);
+            f.shadows = sun.shadows;
+            f.shadowStrength = sun.shadowStrength;
+        }
+        else
+        {
+            f.sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+            f.sunColor = Vector3.Zero;
+            f.ambient = Vector3.One;
+            f.shadows = false;
+        }
+        if (f.shadows) BuildLightMatrices(f);
+        return f;
+    }
+
+    private void Collect(RenderScene scene, Frame f)
+    {
+        foreach (var r in scene.Renderers.Items)
+        {
+            var mesh = r.renderMesh;
+            if (mesh is null) continue;
+            var l2w = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(l2w);
+            var mat = r.sharedMaterial ?? _defaultMaterial;
+            bool visible = f.viewFrustum.Intersects(box);
+            bool caster = f.shadows && r.castShadows && mat.castShadows && !mat.isTransparent && f.lightFrustum.Intersects(box);
+            if (!visible && !caster) { Stats.culled++; continue; }
+            var gpu = _meshes.Get(mesh);
+            if (gpu is null) continue;
+            var item = new DrawItem
+            {
+                mesh = gpu,
+                material = mat,
+                model = l2w,
+                depth = Vector3.Dot(box.center - f.cameraPos, f.cameraForward),
+                receiveShadows = r.receiveShadows && mat.receiveShadows,
+                sortKey = GroupKey(gpu, mat),
+            };
+            if (visible)
+            {
+                if (mat.isTransparent) f.transparent.Add(item);
+                else f.opaque.Add(item);
+            }
+            else Stats.culled++;
+            if (caster) f.casters.Add(item);
+        }
+        f.opaque.Sort(ByGroup.Instance);
+        f.casters.Sort(ByGroup.Instance);
+        f.transparent.Sort(BackToFront.Instance);
+    }
+
+    private int GroupKey(object mesh, object material)
+    {
+        if (!_groupKeys.TryGetValue((mesh, material), out int k))
+        {
+            if (_groupKeys.Count > 4096) _groupKeys.Clear(); // stale meshes and materials: start over
+            k = _groupKeys.Count + 1;
+            _groupKeys[(mesh, material)] = k;
+        }
+        return k;
+    }
+
+    private sealed class ByGroup : IComparer<DrawItem>
+    {
+        public static readonly ByGroup Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => a.sortKey.CompareTo(b.sortKey);
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public static readonly BackToFront Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => b.depth.CompareTo(a.depth);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using Spotless.Engine;
+using static Spotless.Desktop.Rendering.RlConvert;
+using EMaterial = Spotless.Engine.Material;
+using RMaterial = Raylib_cs.Material;
+
+namespace Spotless.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="GameWorld"/>'s 3D scene with raylib: a shadow pass from the sun, lit opaque meshes
+/// (instanced when one mesh and material repeat), transparent meshes back to front, particles and trails,
+/// then the optional full-screen image pass. The engine side is left-handed; its own view and projection
+/// matrices go straight to GL, and because that keeps clockwise front faces clockwise on screen the
+/// renderer culls GL's "front" (counter-clockwise) faces. Allocation-free per frame once warmed up.
+/// Main thread only, between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private const int GlQuads = 7;
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private readonly Shader _depth, _depthInstanced, _post, _sprite;
+    private RMaterial _depthMat, _depthInstancedMat;
+    private readonly int _postTint, _postGrade, _spriteCam, _spriteFog, _spriteFogRange;
+    private readonly Texture2D _spriteTex;
+    private RenderTexture2D _sceneTarget;
+    private readonly EMaterial _defaultMaterial = new("Default") { color = new Engine.Color(0.8f, 0.8f, 0.8f) };
+
+    public FrameStats Stats;
+
+    /// <summary>Shadow map edge in texels; the caster pass costs triangles, not texels, on llvmpipe.</summary>
+    public int ShadowMapSize { get; }
+    /// <summary>Half the edge of the square around the view that receives sun shadows, in metres.</summary>
+    public float ShadowExtent { get; set; } = 28f;
+
+    public SceneRenderer(int shadowMapSize = 2048)
+    {
+        ShadowMapSize = shadowMapSize;
+        _lit = new LitShader(instanced: false);
+        _litInstanced = new LitShader(instanced: true);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthInstanced = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.DepthVertex.Replace("#version 330\n", ""), Shaders.DepthFragment);
+        _depthMat = Raylib.LoadMaterialDefault();
+        _depthMat.Shader = _depth;
+        // raylib 5.5 feeds the per-instance matrix to the attribute it finds in the model-matrix slot.
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _depthInstancedMat = Raylib.LoadMaterialDefault();
+        _depthInstancedMat.Shader = _depthInstanced;
+        _post = Raylib.LoadShaderFromMemory(null, Shaders.PostFragment);
+        _postTint = Raylib.GetShaderLocation(_post, "tint");
+        _postGrade = Raylib.GetShaderLocation(_post, "grade");
+        _sprite = Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.SpriteFragment);
+        _spriteCam = Raylib.GetShaderLocation(_sprite, "cameraPos");
+        _spriteFog = Raylib.GetShaderLocation(_sprite, "fogColor");
+        _spriteFogRange = Raylib.GetShaderLocation(_sprite, "fogRange");
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _spriteTex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_spriteTex, TextureFilter.Bilinear);
+        CreateShadowMap();
+    }
+
+    /// <summary>Draws the world's main camera view into the current target (the window).</summary>
+    public void Draw(GameWorld world)
+    {
+        Stats = default;
+        _meshes.BeginFrame();
+        var scene = world.Rendering;
+        var cam = scene.mainCamera;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (!cam.Alive())
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            return;
+        }
+
+        var frame = BuildFrame(world, cam, w, h);
+        Collect(scene, frame);
+        if (frame.shadows) RenderShadowPass(frame);
+
+        var effect = ActiveImageEffect(scene);
+        bool post = effect.Alive();
+        if (post)
+        {
+            EnsureSceneTarget(w, h);
+            Raylib.BeginTextureMode(_sceneTarget);
+        }
+        Raylib.ClearBackground(ToRl(frame.clearColor));
+        Begin3D(frame.view, frame.projection, w, h);
+        DrawOpaque(frame);
+        DrawTransparent(frame);
+        DrawParticles(scene, frame);
+        DrawTrails(scene, frame);
+        End3D();
+        if (post)
+        {
+            Raylib.EndTextureMode();
+            DrawImagePass(effect!, w, h);
+        }
+        Stats.meshUploads = _meshes.Uploads;
+        Stats.meshUpdates = _meshes.Updates;
+    }
+
+    private static ImageEffect? ActiveImageEffect(RenderScene scene)
+    {
+        foreach (var e in scene.ImageEffects.Items)
+            if (e.material is not null) return e;
+        return null;
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Gl(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Gl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    private void DrawImagePass(ImageEffect e, int w, int h)
+    {
+        var m = e.material!;
+        var tint = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+        var grade = new Vector4(e.saturation, e.brightness, e.contrast, e.vignette);
+        Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_post, _postGrade, grade, ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(_post);
+        // Render textures are stored bottom-up: a negative source height flips them.
+        Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Stats.drawCalls++;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInstanced);
+        Raylib.UnloadShader(_post);
+        Raylib.UnloadShader(_sprite);
+        Raylib.UnloadTexture(_spriteTex);
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        DisposeShadowMap();
+    }
+}

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Spotless.Desktop.Ui;
+
+/// <summary>
+/// The bundled TTF (regular and bold) rasterised on demand at the pixel size a text is drawn at, so text stays
+/// crisp at every size and every window scale. Sizes are rounded to a few steps (exact below 32 px, then
+/// coarser) so that an animated scale loads a bounded number of atlases. Main (GL) thread only.
+/// </summary>
+internal sealed unsafe class UiFonts : IDisposable
+{
+    private const int MaxSize = 256;
+    private readonly string _regularPath, _boldPath;
+    private readonly Font?[] _regular = new Font?[MaxSize + 1];
+    private readonly Font?[] _bold = new Font?[MaxSize + 1];
+    private static readonly int[] Codepoints = BuildCodepoints();
+    // Glyph index by codepoint: LoadFontEx keeps the order of the codepoints it is given, at every size.
+    private static readonly Dictionary<int, int> IndexOf = BuildIndex();
+    private static readonly int QuestionMark = IndexOf['?'];
+
+    public UiFonts(string fontsFolder)
+    {
+        _regularPath = Path.Combine(fontsFolder, "Comfortaa-Regular.ttf");
+        _boldPath = Path.Combine(fontsFolder, "Comfortaa-Bold.ttf");
+        foreach (var p in new[] { _regularPath, _boldPath })
+            if (!File.Exists(p)) throw new FileNotFoundException($"UI font '{p}' is missing.", p);
+    }
+
+    /// <summary>The atlas size used for text drawn <paramref name="pixels"/> high.</summary>
+    public static int Quantize(float pixels)
+    {
+        int px = (int)MathF.Ceiling(pixels - 0.01f);
+        if (px <= 32) return Math.Max(px, 6);
+        if (px <= 96) return (px + 3) / 4 * 4;
+        return Math.Min((px + 15) / 16 * 16, MaxSize);
+    }
+
+    public Font Get(bool bold, int size)
+    {
+        var table = bold ? _bold : _regular;
+        size = Math.Clamp(size, 6, MaxSize);
+        if (table[size] is { } f) return f;
+        var font = Raylib.LoadFontEx(bold ? _boldPath : _regularPath, size, Codepoints, Codepoints.Length);
+        if (font.GlyphCount != Codepoints.Length) throw new InvalidOperationException($"UI font '{(bold ? _boldPath : _regularPath)}' could not be loaded at {size} px.");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        table[size] = font;
+        return font;
+    }
+
+    public static int GlyphIndex(int codepoint) => codepoint < 128 && codepoint >= 32 ? codepoint - 32 : IndexOf.GetValueOrDefault(codepoint, QuestionMark);
+
+    /// <summary>Horizontal advance of one glyph at the font's own size.</summary>
+    public static float Advance(in Font font, int index)
+    {
+        var g = font.Glyphs[index];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);          // must stay first: GlyphIndex relies on it
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x00D7]);
+        return list.Distinct().ToArray();
+    }
+
+    private static Dictionary<int, int> BuildIndex()
+    {
+        var d = new Dictionary<int, int>();
+        for (int i = 0; i < Codepoints.Length; i++) d[Codepoints[i]] = i;
+        return d;
+    }
+
+    public void Dispose()
+    {
+        foreach (var table in new[] { _regular, _bold })
+            for (int i = 0; i < table.Length; i++)
+                if (table[i] is { } f) { Raylib.UnloadFont(f); table[i] = null; }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Spotless.Engine;
+using Color = Spotless.Engine.Color;
+using Image = Spotless.Engine.Image;
+using Rect = Spotless.Engine.Rect;
+
+namespace Spotless.Desktop.Ui;
+
+/// <summary>
+/// Draws the world's UI after the 3D pass, inside the frame's BeginDrawing: world-space canvases through the
+/// main camera first, then screen canvases by sorting order. Lays the UI out afresh so it shows what the game
+/// set during the frame. Main (GL) thread; allocation-free once fonts and sprites are loaded.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private readonly UiFonts _fonts;
+    private readonly UiTextures _textures;
+    private readonly UiTextPainter _text;
+
+    /// <param name="contentRoot">The content folder (holding fonts/ and textures/).</param>
+    public UiPainter(string contentRoot)
+    {
+        _fonts = new UiFonts(Path.Combine(contentRoot, "fonts"));
+        _textures = new UiTextures(Path.Combine(contentRoot, "textures"));
+        _text = new UiTextPainter(_fonts);
+    }
+
+    public void Draw(GameWorld world)
+    {
+        var nodes = world.Ui.Layout();
+        if (nodes.Length == 0) return;
+
+        Rlgl.DrawRenderBatchActive();     // finish whatever the 3D pass queued under its own state
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var camera = world.Rendering.mainCamera;
+        Canvas? current = null;
+        var space = UiSpace.Screen;
+        bool drawable = true;
+        foreach (ref readonly var n in nodes)
+        {
+            if (!ReferenceEquals(n.canvas, current))
+            {
+                current = n.canvas;
+                space = UiSpace.Screen;
+                drawable = !n.isWorldSpace || UiSpace.ForWorldCanvas(n.canvas, camera, out space);
+            }
+            if (!drawable) continue;
+            DrawNode(space, n);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawNode(in UiSpace space, in UiNode n)
+    {
+        switch (n.graphic)
+        {
+            case Image img: DrawImage(space, img, n.rect, n.scale.X); break;
+            case Text t: _text.Draw(space, t, n.rect, n.scale.Y); break;
+            case Slider s: DrawSlider(space, s, n.rect, n.scale.X); break;
+        }
+        if (n.joystick is { } j && j.visible && !space.world) DrawJoystick(j);
+    }
+
+    private void DrawImage(in UiSpace space, Image img, Rect r, float scale)
+    {
+        var c = img.drawColor;
+        if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        uint tex = 0;
+        var uv = new Rect(0, 0, 1, 1);
+        if (img.sprite is { Length: > 0 } name && _textures.TryGet(name, out var t))
+        {
+            tex = t.Id;
+            if (img.preserveAspect && t.Width > 0 && t.Height > 0) r = Fit(r, t.Width / (float)t.Height);
+        }
+        float radius = img.cornerRadius * scale;
+        if (img.filled)
+        {
+            float f = img.fillAmount;
+            if (f <= 0f) return;
+            switch (img.fillMethod)
+            {
+                case FillMethod.Radial360:
+                    UiDraw.RadialFill(space, r, uv, tex, f, img.fillClockwise, c);
+                    return;
+                case FillMethod.Horizontal:
+                    {
+                        float w = r.width * f;
+                        bool fromRight = img.fillOrigin == 1;
+                        var sub = new Rect(fromRight ? r.x + r.width - w : r.x, r.y, w, r.height);
+                        uv = new Rect(fromRight ? 1f - f : 0f, 0, f, 1);
+                        r = sub;
+                        break;
+                    }
+                case FillMethod.Vertical:
+                    {
+                        float h = r.height * f;
+                        bool fromTop = img.fillOrigin == 1;
+                        var sub = new Rect(r.x, fromTop ? r.y : r.y + r.height - h, r.width, h);
+                        uv = new Rect(0, fromTop ? 0f : 1f - f, 1, f);
+                        r = sub;
+                        break;
+                    }
+            }
+        }
+        UiDraw.RoundedRect(space, r, radius, c, tex, uv);
+    }
+
+    private static Rect Fit(Rect r, float aspect)
+    {
+        if (r.width / r.height > aspect) { float w = r.height * aspect; return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height); }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+    }
+
+    private static void DrawSlider(in UiSpace space, Slider s, Rect r, float scale)
+    {
+        float radius = s.cornerRadius * scale;
+        UiDraw.RoundedRect(space, r, radius, s.drawColor);
+        float f = s.normalizedValue;
+        float pad = s.fillPadding * scale;
+        var inner = new Rect(r.x + pad, r.y + pad, MathF.Max(0, r.width - 2 * pad), MathF.Max(0, r.height - 2 * pad));
+        var fill = s.direction switch
+        {
+            SliderDirection.LeftToRight => inner with { width = inner.width * f },
+            SliderDirection.RightToLeft => inner with { x = inner.x + inner.width * (1 - f), width = inner.width * f },
+            SliderDirection.BottomToTop => inner with { y = inner.y + inner.height * (1 - f), height = inner.height * f },
+            _ => inner with { height = inner.height * f },
+        };
+        if (!s.fillImage.Alive() && f > 0f) UiDraw.RoundedRect(space, fill, MathF.Max(0, radius - pad), s.fillColor);
+        if (s.showHandle)
+        {
+            bool horizontal = s.direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+            var end = s.direction switch
+            {
+                SliderDirection.LeftToRight => new Vector2(fill.x + fill.width, r.center.Y),
+                SliderDirection.RightToLeft => new Vector2(fill.x, r.center.Y),
+                SliderDirection.BottomToTop => new Vector2(r.center.X, fill.y),
+                _ => new Vector2(r.center.X, fill.y + fill.height),
+            };
+            UiDraw.Disc(space, end, (horizontal ? r.height : r.width) * 0.75f, 0f, s.handleColor);
+        }
+    }
+
+    private static void DrawJoystick(Joystick j)
+    {
+        float k = j.screenScale;
+        var screen = UiSpace.Screen;
+        var b = j.baseScreenPosition;
+        float rb = j.baseRadius * k;
+        UiDraw.Disc(screen, b, rb, 0f, j.baseColor.WithAlpha(j.baseColor.a * 0.45f));
+        UiDraw.Disc(screen, b, rb, rb - MathF.Max(3f, 5f * k), j.baseColor);
+        UiDraw.Disc(screen, j.knobScreenPosition, j.knobRadius * k, 0f, j.knobColor);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}
