@@ -325,11 +325,11 @@ public class LoaderTests
     }
 
     [Fact]
-    public void The_repository_content_is_found_from_the_test_folder_and_loads_cleanly()
+    public void The_repository_content_is_found_from_the_test_folder()
     {
+        // Loading it needs the game's components, so the game tests validate it.
         var lib = new ContentLibrary();
         Assert.True(File.Exists(Path.Combine(lib.Root, "build.json")));
         Assert.Equal("content", Path.GetFileName(lib.Root));
-        lib.ValidateAll();
     }
 }

@@ -5,6 +5,18 @@ namespace Spotless.Game.Tests.Content;
 public class GameContentTests
 {
     [Fact]
+    public void Every_scene_prefab_resource_and_material_of_the_repository_loads()
+    {
+        var lib = new ContentLibrary();
+        int others = new[] { "prefabs", "resources", "materials" }
+            .Select(d => Path.Combine(lib.Root, d))
+            .Where(Directory.Exists)
+            .Sum(d => Directory.GetFiles(d, "*.json", SearchOption.AllDirectories).Length);
+        // Throws a ContentException naming the first bad file; the count shows nothing was skipped.
+        Assert.Equal(lib.SceneCount + others, lib.ValidateAll());
+    }
+
+    [Fact]
     public void Game_components_load_by_their_namespaced_names_with_authored_values()
     {
         var root = Path.Combine(Path.GetTempPath(), "spotless-game-content-" + Guid.NewGuid().ToString("N"));
