@@ -58,6 +58,7 @@ internal static class ShowcaseScene
         BuildStreet(root);
         BuildProps(root);
         BuildEffects(root);
+        Ui.ShowcaseHud.Build(root);
     }
 
     private static void BuildStreet(SceneObject root)

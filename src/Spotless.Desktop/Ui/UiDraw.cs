@@ -78,10 +78,12 @@ internal static class UiDraw
     /// A pie of <paramref name="amount"/> of the rectangle, from twelve o'clock, clockwise or not, with the
     /// texture mapped over the whole rectangle (for radial fills of star badges and timers).
     /// </summary>
-    public static void RadialFill(in UiSpace space, in Rect r, in Rect uv, uint texture, float amount, bool clockwise, Color c)
+    /// With <paramref name="round"/> the pie is cut from the inscribed ellipse instead of the rectangle.
+    public static void RadialFill(in UiSpace space, in Rect r, in Rect uv, uint texture, float amount, bool clockwise, bool round, Color c)
     {
         if (amount <= 0f || c.a <= 0f) return;
-        if (amount >= 1f) { TexturedQuad(space, r, uv, texture, c); return; }
+        if (amount >= 1f && !round) { TexturedQuad(space, r, uv, texture, c); return; }
+        amount = MathF.Min(amount, 1f);
         var pts = Ring;
         int steps = Math.Max(2, (int)(64 * amount));
         var center = r.center;
@@ -89,9 +91,10 @@ internal static class UiDraw
         {
             float turn = amount * i / steps;
             float a = (clockwise ? turn : -turn) * MathF.Tau - MathF.PI / 2f; // y down: positive angles turn clockwise
-            pts[i] = OnRectEdge(r, center, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            pts[i] = round ? center + d * new Vector2(r.width * 0.5f, r.height * 0.5f) : OnRectEdge(r, center, d);
         }
-        Fan(space, center, pts.AsSpan(0, steps + 1), closed: false, c, texture, r, uv);
+        Fan(space, center, pts.AsSpan(0, steps + 1), closed: amount >= 1f, c, texture, r, uv);
     }
 
     private static Vector2 OnRectEdge(in Rect r, Vector2 c, Vector2 d)

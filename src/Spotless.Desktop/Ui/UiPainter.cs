@@ -83,7 +83,7 @@ public sealed class UiPainter : IDisposable
             switch (img.fillMethod)
             {
                 case FillMethod.Radial360:
-                    UiDraw.RadialFill(space, r, uv, tex, f, img.fillClockwise, c);
+                    UiDraw.RadialFill(space, r, uv, tex, f, img.fillClockwise, radius >= MathF.Min(r.width, r.height) * 0.5f - 0.5f, c);
                     return;
                 case FillMethod.Horizontal:
                     {

@@ -46,7 +46,7 @@ internal sealed partial class ContentBuilder
                 case "position": pos = (Vector3)Read(p.Value, typeof(Vector3), ctx.Sub(".position"))!; break;
                 case "rotation": rot = (Quaternion)Read(p.Value, typeof(Quaternion), ctx.Sub(".rotation"))!; break;
                 case "scale":
-                    scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : (Vector3)Read(p.Value, typeof(Vector3), ctx.Sub(".scale"))!;
+                    scale = TryFloat(p.Value, out float uniform) ? new Vector3(uniform) : (Vector3)Read(p.Value, typeof(Vector3), ctx.Sub(".scale"))!;
                     break;
                 default:
                     if (shape is not null) throw ctx.Fail($"a merged part names two generators ('{shape.Value.Name}' and '{p.Name}')");
@@ -127,8 +127,8 @@ internal sealed partial class ContentBuilder
             if (floats.ValueKind != JsonValueKind.Object) throw Expected(sub, "an object of named numbers (\"_Size\": 1)", floats);
             foreach (var p in floats.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number) throw Expected(sub.Sub("." + p.Name), "a number", p.Value);
-                m.SetFloat(p.Name, p.Value.GetSingle());
+                if (!TryFloat(p.Value, out float f)) throw Expected(sub.Sub("." + p.Name), "a number", p.Value);
+                m.SetFloat(p.Name, f);
             }
         }
         return m;

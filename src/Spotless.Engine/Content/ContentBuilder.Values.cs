@@ -27,8 +27,8 @@ internal sealed partial class ContentBuilder
 
         if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected(ctx, "a string", v);
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Expected(ctx, "true or false", v);
-        if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Expected(ctx, "a number", v);
-        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Expected(ctx, "a number", v);
+        if (t == typeof(float)) return TryFloat(v, out float fl) ? fl : throw Expected(ctx, "a number", v);
+        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double db) && double.IsFinite(db) ? db : throw Expected(ctx, "a number", v);
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Expected(ctx, "a whole number", v);
         if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw Expected(ctx, "a whole number", v);
         if (t == typeof(uint)) return v.ValueKind == JsonValueKind.Number && v.TryGetUInt32(out uint u) ? u : throw Expected(ctx, "a whole number of 0 or more", v);
@@ -241,11 +241,17 @@ internal sealed partial class ContentBuilder
         int i = 0;
         foreach (var x in v.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            r[i++] = x.GetSingle();
+            if (!TryFloat(x, out r[i++])) return false;
         }
         f = r;
         return true;
+    }
+
+    /// <summary>A JSON number that fits a float; 1e40 does not (it would read as infinity).</summary>
+    private static bool TryFloat(JsonElement v, out float f)
+    {
+        f = 0f;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f);
     }
 
     private static ContentException Expected(in Ctx ctx, string what, JsonElement found) => ctx.Fail($"expected {what}, found {Describe(found)}");

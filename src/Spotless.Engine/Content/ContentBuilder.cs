@@ -61,7 +61,9 @@ internal sealed partial class ContentBuilder
         return root;
     }
 
-    private SceneObject BuildObject(JsonElement e, Scope scope, Transform? parent)
+    /// <param name="nameOverride">The name a prefab instance gives its root, applied before the prefab's children are
+    /// built so that every message already shows the instance's path.</param>
+    private SceneObject BuildObject(JsonElement e, Scope scope, Transform? parent, string? nameOverride = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Fail(scope, parent?.sceneObject, $"expected an object, found {Describe(e)}");
@@ -70,14 +72,15 @@ internal sealed partial class ContentBuilder
         {
             if (prefab.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(prefab.GetString()))
                 throw Fail(scope, parent?.sceneObject, "\"prefab\" must be a prefab file path");
-            obj = InstantiatePrefab(PrefabPath(prefab.GetString()!), scope, parent, e);
-            ApplyObject(obj, e, scope, prefabInstance: true);
+            string? name = nameOverride ?? (e.TryGetProperty("name", out var pn) && pn.ValueKind == JsonValueKind.String ? pn.GetString() : null);
+            obj = InstantiatePrefab(PrefabPath(prefab.GetString()!), scope, parent, name);
+            ApplyObject(obj, e, scope, prefabInstance: true, nameOverride: name);
         }
         else
         {
-            obj = new SceneObject(e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object");
+            obj = new SceneObject(nameOverride ?? (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object"));
             if (parent is not null) obj.transform.SetParent(parent, false);
-            ApplyObject(obj, e, scope, prefabInstance: false);
+            ApplyObject(obj, e, scope, prefabInstance: false, nameOverride: nameOverride);
         }
         return obj;
     }
@@ -89,7 +92,7 @@ internal sealed partial class ContentBuilder
         return p.Contains('/') ? p : "prefabs/" + p;
     }
 
-    private SceneObject InstantiatePrefab(string file, Scope? outer, Transform? parent, JsonElement? usedBy)
+    private SceneObject InstantiatePrefab(string file, Scope? outer, Transform? parent, string? nameOverride)
     {
         if (_prefabChain.Contains(file))
         {
@@ -104,7 +107,7 @@ internal sealed partial class ContentBuilder
         {
             var inner = new Scope(file);
             if (json.ValueKind != JsonValueKind.Object) throw Fail(inner, null, "a prefab file must hold one object");
-            return BuildObject(json, inner, parent);
+            return BuildObject(json, inner, parent, nameOverride);
         }
         finally { _prefabChain.RemoveAt(_prefabChain.Count - 1); }
     }
@@ -113,7 +116,7 @@ internal sealed partial class ContentBuilder
 
     /// <summary>Sets an object's own fields, adds its components and builds its children. On a prefab instance
     /// (or a child named in its overrides) components of a type it already has are merged into that one.</summary>
-    private void ApplyObject(SceneObject obj, JsonElement e, Scope scope, bool prefabInstance, bool isOverride = false)
+    private void ApplyObject(SceneObject obj, JsonElement e, Scope scope, bool prefabInstance, bool isOverride = false, string? nameOverride = null)
     {
         JsonElement? components = null, children = null, overrides = null;
         foreach (var p in e.EnumerateObject())
@@ -121,7 +124,10 @@ internal sealed partial class ContentBuilder
             var v = p.Value;
             switch (p.Name)
             {
-                case "name": obj.name = ReadString(v, scope, obj, "name"); break;
+                case "name":
+                    string written = ReadString(v, scope, obj, "name");
+                    if (nameOverride is null) obj.name = written;
+                    break;
                 case "id": RegisterId(obj, ReadString(v, scope, obj, "id"), scope); break;
                 case "tag": obj.tag = ReadString(v, scope, obj, "tag"); break;
                 case "layer": obj.layer = ReadLayer(v, scope, obj); break;
@@ -132,7 +138,7 @@ internal sealed partial class ContentBuilder
                 case "position": obj.transform.localPosition = ReadObjectVector(v, scope, obj, "position"); break;
                 case "rotation": obj.transform.localRotation = MathUtil.Euler(ReadObjectVector(v, scope, obj, "rotation")); break;
                 case "scale":
-                    obj.transform.localScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3(v.GetSingle()) : ReadObjectVector(v, scope, obj, "scale");
+                    obj.transform.localScale = TryFloat(v, out float uniform) ? new System.Numerics.Vector3(uniform) : ReadObjectVector(v, scope, obj, "scale");
                     break;
                 case "components": components = v; break;
                 case "children": children = v; break;
@@ -217,7 +223,7 @@ internal sealed partial class ContentBuilder
     private static System.Numerics.Vector3 ReadObjectVector(JsonElement v, Scope scope, SceneObject obj, string key)
     {
         if (TryReadFloats(v, 3, out var f)) return new System.Numerics.Vector3(f[0], f[1], f[2]);
-        throw Fail(scope, obj, $"\"{key}\" must be a list of 3 numbers, found {Describe(v)}");
+        throw Fail(scope, obj, $"\"{key}\" must be a list of 3 numbers{(key == "scale" ? " or one number" : "")}, found {Describe(v)}");
     }
 
     private void ApplyFields()

@@ -39,10 +39,11 @@ public sealed class SceneDirector
     {
         ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(buildIndex, Count);
+        // Built (detached) before anything is unloaded: a level whose content fails to load leaves the current one running.
+        var roots = _world.Content.BuildScene(buildIndex);
         // Stores reach the disk at every level change.
         _world.Stores.Flush();
         _world.UnloadNonPersistent();
-        var roots = _world.Content.BuildScene(buildIndex);
         ActiveIndex = buildIndex;
         ActiveScene = new Scene(buildIndex, _world.Content.GetSceneName(buildIndex), ++_loadId);
         _world.SpawnAll(roots, ActiveScene);

@@ -47,21 +47,23 @@ public static partial class Shapes
         segments = Math.Max(1, segments);
         var h = size * 0.5f;
         float r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
+        if (r <= 1e-6f) { Box(b, size); return; }
         var inner = h - new Vector3(r);
         int k = segments + 1;           // grid lines on each side of a face
-        int line = 2 * k;
-        b.Reserve(6 * line * line, 6 * (line - 1) * (line - 1) * 6);
+        b.Reserve(6 * 4 * k * k, 6 * (2 * k - 1) * (2 * k - 1) * 6);
         foreach (var (n, u, w) in BoxFaces)
         {
             float hu = Vector3.Dot(Abs(u), h), hw = Vector3.Dot(Abs(w), h), hn = Vector3.Dot(Abs(n), h);
             float iu = Vector3.Dot(Abs(u), inner), iw = Vector3.Dot(Abs(w), inner);
+            // With no flat part along an axis the two middle lines coincide; keep one, or its quads have no area.
+            int nu = iu > 1e-6f ? 2 * k : 2 * k - 1, nw = iw > 1e-6f ? 2 * k : 2 * k - 1;
             int first = b.VertexCount;
-            for (int j = 0; j < line; j++)
+            for (int j = 0; j < nw; j++)
             {
-                float cw = RoundedCoord(j, k, iw, r);
-                for (int i = 0; i < line; i++)
+                float cw = RoundedCoord(j < k ? j : j + 2 * k - nw, k, iw, r);
+                for (int i = 0; i < nu; i++)
                 {
-                    float cu = RoundedCoord(i, k, iu, r);
+                    float cu = RoundedCoord(i < k ? i : i + 2 * k - nu, k, iu, r);
                     var flat = n * hn + u * cu + w * cw;
                     var core = Vector3.Clamp(flat, -inner, inner);
                     var d = flat - core;
@@ -71,11 +73,11 @@ public static partial class Shapes
                     b.AddVertex(p, normal, new Vector2((cu / hu + 1f) * 0.5f, (cw / hw + 1f) * 0.5f));
                 }
             }
-            for (int j = 0; j < line - 1; j++)
-                for (int i = 0; i < line - 1; i++)
+            for (int j = 0; j < nw - 1; j++)
+                for (int i = 0; i < nu - 1; i++)
                 {
-                    int a = first + j * line + i;
-                    b.AddQuad(a, a + line, a + line + 1, a + 1);
+                    int a = first + j * nu + i;
+                    b.AddQuad(a, a + nu, a + nu + 1, a + 1);
                 }
         }
     }

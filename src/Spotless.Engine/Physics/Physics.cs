@@ -16,6 +16,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers)
         => P.Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.AllLayers, bool includeTriggers = false)
+        => P.Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask, includeTriggers);
+
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers, bool includeTriggers = false)
         => P.OverlapSphere(center, radius, results, layerMask, includeTriggers);
 

@@ -50,20 +50,13 @@ public sealed partial class PhysicsWorld
         _tris.Clear();
         grid.Query(local.min, local.max, _tris);
         var body = shape.RigidBody;
-        JQuaternion ob = body.Orientation, oa = JQuaternion.Identity;
-        JVector pb = body.Position, pa = JVector.Zero;
-        shape.GetCenter(out var centerLocal);
-        Vector3 center = JVector.Transform(centerLocal, ob) + pb;
+        var probe = MeshProbe.For(shape);
         foreach (int t in _tris)
         {
             grid.GetTriangle(t, out var a, out var b, out var c);
-            var tri = new TriangleSupport(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld));
-            if (!NarrowPhase.MprEpa(in tri, in shape, in oa, in ob, in pa, in pb, out var pointA, out var pointB, out var normal, out _, 0.05f)) continue;
-            tri.GetCenter(out var tc);
-            Vector3 n = Vector3.Normalize(normal);
-            if (Vector3.Dot(n, center - (Vector3)tc) < 0) n = -n; // from the mesh (body 1) toward the other body (body 2)
-            JVector jn = n;
-            _jw.RegisterContact(mesh.idBase + (ulong)t, shape.ShapeId, mesh.anchor, body, in pointA, in pointB, in jn, ContactData.SolveMode.None);
+            if (!probe.Touch(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld), out var onMesh, out var onShape, out var n, out _)) continue;
+            JVector p1 = onMesh, p2 = onShape, jn = n;
+            _jw.RegisterContact(mesh.idBase + (ulong)t, shape.ShapeId, mesh.anchor, body, in p1, in p2, in jn, ContactData.SolveMode.None);
         }
     }
 }

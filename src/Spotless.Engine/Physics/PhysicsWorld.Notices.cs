@@ -98,21 +98,12 @@ public sealed partial class PhysicsWorld
         var local = JitterMath.ToBounds(shape.WorldBoundingBox).Transformed(toLocal);
         _tris.Clear();
         mesh.meshShape!.Query(local.min, local.max, _tris);
-        var body = shape.RigidBody;
-        JQuaternion ob = body.Orientation, oa = JQuaternion.Identity;
-        JVector pb = body.Position, pa = JVector.Zero;
-        shape.GetCenter(out var centerLocal);
-        Vector3 center = JVector.Transform(centerLocal, ob) + pb;
+        var probe = MeshProbe.For(shape);
         int first = _points.Count;
         foreach (int t in _tris)
         {
             mesh.meshShape.GetTriangle(t, out var a, out var b, out var c);
-            var tri = new TriangleSupport(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld));
-            if (!NarrowPhase.MprEpa(in tri, in shape, in oa, in ob, in pa, in pb, out var pointA, out _, out var normal, out float depth, 0.05f)) continue;
-            Vector3 n = normal;
-            tri.GetCenter(out var tc);
-            if (Vector3.Dot(n, center - (Vector3)tc) < 0) n = -n; // from the mesh toward the other collider
-            Vector3 p = pointA;
+            if (!probe.Touch(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld), out var p, out _, out var n, out float depth)) continue;
             if (IsDuplicate(first, p)) continue;
             _points.Add(new ContactPoint(p, n, -depth));
         }

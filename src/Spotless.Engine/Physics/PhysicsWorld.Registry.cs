@@ -191,12 +191,11 @@ public sealed partial class PhysicsWorld
         if (s is null) return;
         _byShapeId.Remove(s.ShapeId);
         var b = s.RigidBody;
-        if (b is not null && b.IsValid && !ReferenceEquals(b, c.staticBody))
+        if (b is not null && b.IsValid)
         {
             b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             if (b.Tag is Rigidbody rb) rb.massDirty = true;
         }
-        else if (b is not null && b.IsValid) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         c.shape = null;
         c.attached = null;
     }

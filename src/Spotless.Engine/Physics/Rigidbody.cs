@@ -36,7 +36,7 @@ public enum RigidbodyConstraints
 /// dynamic bodies out of the way. Colliders on this object and on children without a rigid body of their own
 /// form the body's compound shape. Setting the transform directly teleports the body at the next step.
 /// </summary>
-public sealed partial class Rigidbody : Component
+public sealed class Rigidbody : Component
 {
     public float mass = 1f;
     /// <summary>Linear damping per second: velocity is scaled by 1 / (1 + drag·dt) each step.</summary>

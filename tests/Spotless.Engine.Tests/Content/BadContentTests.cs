@@ -29,6 +29,10 @@ public class BadContentTests
           "component ProbeTanker, field 'capacity': expected a whole number, found the string \"lots\"" },
         { "fraction for a whole number", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": 2.5 } ] }"""), [],
           "field 'capacity': expected a whole number, found the number 2.5" },
+        { "number too large for a float", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "fill": 1e40 } ] }"""), [],
+          "field 'fill': expected a number, found the number 1e40" },
+        { "bad object scale", Scene("""{ "name": "Level", "scale": "big" }"""), [],
+          "object 'Level': \"scale\" must be a list of 3 numbers or one number, found the string \"big\"" },
         { "short vector", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "offset": [1, 2] } ] }"""), [],
           "field 'offset': expected a list of 3 numbers, found a list of 2" },
         { "null for a value type", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "fill": null } ] }"""), [],
@@ -89,6 +93,9 @@ public class BadContentTests
         { "dangling id inside a prefab does not see the scene's ids", Scene("""{ "name": "Level", "id": "lvl", "children": [ { "prefab": "p" } ] }"""),
           ["prefabs/p.json", """{ "name": "P", "components": [ { "type": "ProbeHose", "holder": "#lvl" } ] }"""],
           "prefabs/p.json: object 'Level/P', component ProbeHose, field 'holder': dangling reference '#lvl'" },
+        { "bad key deep in a renamed prefab instance shows the instance's path", Scene("""{ "name": "Level", "children": [ { "prefab": "p", "name": "Inst" } ] }"""),
+          ["prefabs/p.json", """{ "name": "P", "children": [ { "name": "Arm", "postion": [0, 0, 0] } ] }"""],
+          "prefabs/p.json: object 'Level/Inst/Arm': unknown key 'postion'" },
         { "override of a missing child", Scene("""{ "prefab": "p", "overrides": { "Arm/Hand": { "active": false } } }"""), ["prefabs/p.json", """{ "name": "P" }"""],
           "object 'P': override of 'Arm/Hand': the prefab has no child at that path" },
         { "unknown mesh generator", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "blob": {} } } ] }"""), [],
@@ -130,6 +137,27 @@ public class BadContentTests
             if (sceneToBuild >= 0) lib.BuildScene(sceneToBuild);
         });
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_load_leaves_the_current_level_running()
+    {
+        using var c = new TempContent(
+            ("build.json", """{ "scenes": ["scenes/main.json", "scenes/broken.json"] }"""),
+            ("scenes/main.json", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": 5 } ] }""")),
+            ("scenes/broken.json", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "capacity": "x" } ] }""")));
+        using var host = new GameHost(c.Library());
+        host.LoadScene(0);
+        host.Tick(1f / 60f);
+        var tanker = Objects.FindFirst<ProbeTanker>()!;
+
+        Scenes.Load(1);
+        var ex = Assert.Throws<ContentException>(() => host.Tick(1f / 60f));
+        Assert.Equal("scenes/broken.json", ex.File);
+        Assert.True(tanker.Alive());
+        Assert.Equal(0, Scenes.ActiveIndex);
+        host.Tick(1f / 60f); // and the world keeps running
+        Assert.Same(tanker, Objects.FindFirst<ProbeTanker>());
     }
 
     [Fact]

@@ -269,6 +269,47 @@ public class LoaderTests
     }
 
     [Fact]
+    public void Copies_of_a_loaded_template_have_their_references_remapped_into_each_copy()
+    {
+        using var c = new TempContent(
+            ("resources/Tanker.json", """
+            { "name": "Tanker", "id": "me", "components": [
+                { "type": "ProbeTanker", "capacity": 8 },
+                { "type": "ProbeHose", "tanker": "#me", "head": "#me/Arm/Head", "links": ["#me/Arm", "#me"] } ],
+              "children": [ { "name": "Arm", "children": [ { "name": "Head" } ] } ] }
+            """),
+            ("scenes/main.json", """{ "objects": [] }"""));
+        using var host = new GameHost(c.Library());
+        var template = Resources.Load("Tanker")!;
+        var a = Objects.Instantiate(template);
+        var b = Objects.Instantiate(template);
+        foreach (var copy in new[] { a, b })
+        {
+            var hose = copy.GetComponent<ProbeHose>()!;
+            Assert.Same(copy.GetComponent<ProbeTanker>(), hose.tanker);
+            Assert.Same(copy.transform.Find("Arm/Head"), hose.head);
+            Assert.Equal([copy.transform.Find("Arm")!, copy.transform], hose.links);
+        }
+        Assert.Same(template.GetComponent<ProbeTanker>(), template.GetComponent<ProbeHose>()!.tanker);
+    }
+
+    [Fact]
+    public void Validating_the_folder_reaches_prefabs_and_materials_no_scene_uses()
+    {
+        using var c = new TempContent(
+            ("scenes/main.json", """{ "objects": [ { "prefab": "used" } ] }"""),
+            ("prefabs/used.json", """{ "name": "Used" }"""),
+            ("materials/fine.json", """{ "color": "#ffffff" }"""));
+        Assert.Equal(3, c.Library().ValidateAll());
+
+        c.Write("prefabs/unused.json", """{ "name": "Unused", "components": [ { "type": "Missing" } ] }""");
+        Assert.Contains("prefabs/unused.json: object 'Unused', component Missing", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
+        c.Write("prefabs/unused.json", """{ "name": "Unused" }""");
+        c.Write("materials/broken.json", """{ "blend": "Sideways" }""");
+        Assert.Contains("materials/broken.json: component Material, field 'blend': bad BlendMode name 'Sideways'", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
+    }
+
+    [Fact]
     public void The_root_is_found_from_a_given_folder_or_by_walking_up()
     {
         using var c = new TempContent(("scenes/main.json", """{ "objects": [] }"""));
@@ -284,11 +325,11 @@ public class LoaderTests
     }
 
     [Fact]
-    public void The_repository_content_is_found_from_the_test_folder_and_loads_cleanly()
+    public void The_repository_content_is_found_from_the_test_folder()
     {
+        // Loading it needs the game's components, so the game tests validate it.
         var lib = new ContentLibrary();
         Assert.True(File.Exists(Path.Combine(lib.Root, "build.json")));
         Assert.Equal("content", Path.GetFileName(lib.Root));
-        lib.ValidateAll();
     }
 }

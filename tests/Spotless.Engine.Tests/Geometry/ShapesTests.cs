@@ -10,6 +10,8 @@ public class ShapesTests
     {
         { "box", () => Shapes.Box(new Vector3(1, 2, 4)), 24, 12, new(-0.5f, -1, -2), new(0.5f, 1, 2), true },
         { "rounded box", () => Shapes.RoundedBox(new Vector3(2, 1, 1), 0.25f, 2), 24 * 9, 6 * 25 * 2, new(-1, -0.5f, -0.5f), new(1, 0.5f, 0.5f), true },
+        { "rounded cube of full radius", () => Shapes.RoundedBox(Vector3.One, 0.5f, 2), 6 * 25, 6 * 16 * 2, new(-0.5f), new(0.5f), true },
+        { "rounded box of no radius is a box", () => Shapes.RoundedBox(Vector3.One, 0f), 24, 12, new(-0.5f), new(0.5f), true },
         { "cylinder", () => Shapes.Cylinder(0.5f, 2, 12), 4 * 12 + 4, 4 * 12, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true },
         { "open cylinder", () => Shapes.Cylinder(1, 1, 8, caps: false), 18, 16, new(-1, -0.5f, -1), new(1, 0.5f, 1), true },
         { "cone", () => Shapes.Cone(1, 2, 16), 34 + 17, 32, new(-1, -1, -1), new(1, 1, 1), true },

@@ -138,4 +138,42 @@ public class MeshColliderResponseTests
         f.Frames(20);
         Assert.True(ball.transform.position.Y < 0f);
     }
+
+    public enum Kind { Sphere, Box, Capsule, SquashedSphere }
+
+    [Theory]
+    [InlineData(Kind.Sphere, 0.5f)]
+    [InlineData(Kind.Box, 0.5f)]            // unit box
+    [InlineData(Kind.Capsule, 0.3f)]        // lying along x, radius 0.3
+    [InlineData(Kind.SquashedSphere, 0.25f)] // radius 0.5 scaled by 0.5 in y
+    public void Each_shape_comes_to_rest_on_a_mesh_and_reports_upward_contacts(Kind kind, float restHeight)
+    {
+        using var f = new PhysicsFixture();
+        var dirt = SceneObject.Create("dirt");
+        dirt.AddComponent<MeshCollider>().sharedMesh = MeshFixtures.Grid(16, 16, 0.5f);
+        var o = SceneObject.Create("body");
+        o.transform.position = new Vector3(0.3f, 1.5f, -0.2f);
+        switch (kind)
+        {
+            case Kind.Sphere: o.AddComponent<SphereCollider>().radius = 0.5f; break;
+            case Kind.Box: o.AddComponent<BoxCollider>(); break;
+            case Kind.Capsule:
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.radius = 0.3f; cap.height = 1.5f; cap.direction = 0;
+                break;
+            case Kind.SquashedSphere:
+                o.transform.localScale = new Vector3(1, 0.5f, 1);
+                o.AddComponent<SphereCollider>().radius = 0.5f;
+                break;
+        }
+        var rb = o.AddComponent<Rigidbody>();
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        var log = o.AddComponent<NoticeLog>();
+        f.Frames(150);
+        Assert.InRange(o.transform.position.Y, restHeight - 0.06f, restHeight + 0.02f);
+        log.points.Clear();
+        f.Frames(1);
+        Assert.Single(log.points);
+        Assert.All(log.points[0], p => Assert.True(p.normal.Y > 0.9f && MathF.Abs(p.point.Y) < 0.01f, $"{p}"));
+    }
 }

@@ -44,6 +44,17 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_from_the_camera_through_the_screen_centre_hits_what_it_looks_at()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("target", new Vector3(0, 0, 20), Vector3.One);
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        var ray = cam.ScreenPointToRay(new Vector2(cam.pixelWidth / 2f, cam.pixelHeight / 2f));
+        Assert.True(Spotless.Engine.Physics.Raycast(ray, out var h));
+        Assert.Equal("target", h.collider.name);
+    }
+
+    [Fact]
     public void Ray_sees_a_static_collider_where_its_object_was_moved()
     {
         using var f = new PhysicsFixture();

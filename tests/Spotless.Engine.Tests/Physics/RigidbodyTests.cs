@@ -122,6 +122,21 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_body_is_a_body_of_its_own()
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Sphere("ball", new Vector3(0, 5, 0), 0.5f, dynamic: true);
+        f.Frames(5);
+        var copy = Objects.Instantiate(ball, new Vector3(10, 5, 0), Quaternion.Identity);
+        var crb = copy.GetComponent<Rigidbody>()!;
+        Assert.NotSame(ball.GetComponent<Rigidbody>()!.body, crb.body);
+        f.Frames(5);
+        Assert.Equal(10f, copy.transform.position.X, 4);
+        Assert.True(copy.transform.position.Y < 5f);
+        Assert.True(ball.transform.position.Y < copy.transform.position.Y, "the original fell for longer");
+    }
+
+    [Fact]
     public void Runs_repeat_exactly()
     {
         static Vector3 Run()

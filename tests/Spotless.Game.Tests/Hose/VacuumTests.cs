@@ -122,6 +122,9 @@ public class VacuumTests
         var moved = rig.Body.position - before;
         Assert.InRange(shortfall.X, 5f, 6.5f);
         Assert.True(Vector3.Distance(shortfall, moved) < 0.1f, $"moved {moved}, shortfall {shortfall}");
+        // and turns it toward the head by 2 × the step's share of the way: 4 % of a quarter turn.
+        Assert.Equal(90f * 2f * 0.02f, MathUtil.Angle(Quaternion.Identity, rig.Body.rotation), 2);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, rig.Body.rotation).X > 0f);
     }
 
     [Theory]

@@ -1,0 +1,127 @@
+using Spotless.Engine;
+using Spotless.Game.Flow;
+
+namespace Spotless.Game.Economy;
+
+public sealed partial class UIData
+{
+    private enum Upgrade : byte { Speed, Count, Income, Power }
+
+    // Stored levels run 0, 1, 3, 4, …: a purchase from 1 stores 3, so the shown level is one step per purchase.
+    private static int DisplayLevel(int stored) => stored == 0 ? 1 : stored == 1 ? 2 : stored;
+
+    private bool Buy(Upgrade u)
+    {
+        float m = GetMoney();
+        int s = GetValue(LevelKey(u));
+        int e = s == 1 ? 2 : s;
+        float price = (e != 0 ? GetIncrement(u) : 0f) + GetPriceBase(u);
+        if (m < price)
+        {
+            SetTransparentBtn();
+            return false;
+        }
+        // The first purchase keeps the increment; every later one grows it by the upgrade's own factor.
+        if (e != 0) SetIncrement(u, GetIncrement(u) * GrowthFactor(u));
+        SetPriceBase(u, price);
+        SavedProgress.WriteFloatIfPresent(SavedProgress.Money, m - price);
+        SavedProgress.WriteIntIfPresent(LevelKey(u), e + 1);
+        OnShake(Button(u));
+        ShowAndApply(u, particle: true);
+        SetTransparentBtn();
+        return true;
+    }
+
+    /// <summary>The price the player pays now: the increment is added from the second purchase on.</summary>
+    private float Price(Upgrade u) => (GetValue(LevelKey(u)) != 0 ? GetIncrement(u) : 0f) + GetPriceBase(u);
+
+    private void ShowAndApply(Upgrade u, bool particle)
+    {
+        int level = DisplayLevel(GetValue(LevelKey(u)));
+        float price = Price(u);
+        var (priceText, levelText) = Texts(u);
+        if (priceText.Alive()) priceText.SetValue(price, "F0");
+        if (levelText.Alive()) levelText.SetValue(level, null, "Lvl ");
+        SetTransparentBtn();
+        if (!particle) return;
+        var game = GameManager.Instance;
+        if (!game.Alive()) return;
+        switch (u)
+        {
+            case Upgrade.Speed: game.UpdateSpeedValue(level); break;
+            case Upgrade.Count: game.UpdateHoseValue(level); break;
+            case Upgrade.Income: game.UpdateCapacity(level - 1); break; // capacity levels start at 0
+            case Upgrade.Power: game.UpdatePowerValue(level); break;
+        }
+    }
+
+    private void Dim(Upgrade u)
+    {
+        var picture = Picture(u);
+        if (picture.Alive()) picture.color = Price(u) > GetMoney() ? DimmedColor : Color.White;
+    }
+
+    private static string LevelKey(Upgrade u) => u switch
+    {
+        Upgrade.Speed => SavedProgress.LevelCashIncome,
+        Upgrade.Count => SavedProgress.StartLevel,
+        Upgrade.Income => SavedProgress.LevelIncome,
+        _ => SavedProgress.PowerLevel,
+    };
+
+    private SceneObject? Button(Upgrade u) => u switch
+    {
+        Upgrade.Speed => speedBtn, Upgrade.Count => startLevelBtn, Upgrade.Income => IncomeBtn, _ => PowerBtn,
+    };
+
+    private Image? Picture(Upgrade u) => u switch
+    {
+        Upgrade.Speed => speedImage, Upgrade.Count => countImage, Upgrade.Income => incomeImage, _ => powerImage,
+    };
+
+    private (Text? Price, Text? Level) Texts(Upgrade u) => u switch
+    {
+        Upgrade.Speed => (txtSpeedMoney, txtLevelSpeed),
+        Upgrade.Count => (txtStartLevelMoney, txtLevelStamina),
+        Upgrade.Income => (txtIncomelMoney, txtLevelIncomelMoney),
+        _ => (txtPowerMoney, txtLevelPowerlMoney),
+    };
+
+    private float GrowthFactor(Upgrade u) => u switch
+    {
+        Upgrade.Speed => speedProductMoney, Upgrade.Count => countProductMoney,
+        Upgrade.Income => incomeProductMoney, _ => powerProductMoney,
+    };
+
+    private float GetIncrement(Upgrade u) => u switch
+    {
+        Upgrade.Speed => AddSpeedMoney, Upgrade.Count => AddCountMoney, Upgrade.Income => AddIncomeMoney, _ => AddPowerMoney,
+    };
+
+    private void SetIncrement(Upgrade u, float value)
+    {
+        switch (u)
+        {
+            case Upgrade.Speed: AddSpeedMoney = value; break;
+            case Upgrade.Count: AddCountMoney = value; break;
+            case Upgrade.Income: AddIncomeMoney = value; break;
+            default: AddPowerMoney = value; break;
+        }
+    }
+
+    private float GetPriceBase(Upgrade u) => u switch
+    {
+        Upgrade.Speed => SpeedMoney, Upgrade.Count => CountMoney, Upgrade.Income => IncomeMoney, _ => PowerMoney,
+    };
+
+    private void SetPriceBase(Upgrade u, float value)
+    {
+        switch (u)
+        {
+            case Upgrade.Speed: SpeedMoney = value; break;
+            case Upgrade.Count: CountMoney = value; break;
+            case Upgrade.Income: IncomeMoney = value; break;
+            default: PowerMoney = value; break;
+        }
+    }
+}
