@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Spotless.Desktop.Rendering;
+using Spotless.Desktop.Ui;
 using Spotless.Engine;
 
 namespace Spotless.Desktop;
@@ -18,7 +19,10 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly string _dataDir;
     private readonly FileLog _log;
     private readonly GameHost _host;
+    private readonly GameContent _content;
     private SceneRenderer? _renderer;
+    private UiPainter? _ui;
+    private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
@@ -27,11 +31,16 @@ internal sealed partial class DesktopApp : IDisposable
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
+    private double _renderMs;
 
     public static int Run(LaunchOptions options)
     {
         string dataDir;
-        try { dataDir = DataPaths.Resolve(options.DataDir); }
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(dataDir);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"spotless: cannot use the data folder '{options.DataDir}': {e.Message}");
@@ -45,7 +54,7 @@ internal sealed partial class DesktopApp : IDisposable
         }
         catch (Exception e)
         {
-            log.Write(LogLevel.Error, "Unhandled exception: " + e);
+            log.Write(LogLevel.Error, "Unhandled exception: " + e, echo: false);
             Console.Error.WriteLine($"spotless: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
             Console.Error.WriteLine($"spotless: the full stack trace is in {log.LogPath}");
             return 1;
@@ -57,10 +66,12 @@ internal sealed partial class DesktopApp : IDisposable
         _options = options;
         _dataDir = dataDir;
         _log = log;
-        var content = GameContent.Choose(options, log);
-        _host = new GameHost(content, GameContent.OpenStores(dataDir));
+        _content = GameContent.Choose(options, text => log.Write(LogLevel.Info, text));
+        _host = new GameHost(_content.Source);
         var world = _host.World;
         world.Log.AddSink(log.Write);
+        world.Stores = StoreSet.OpenFiles(dataDir, world.Log);
+        _content.Library?.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -70,6 +81,8 @@ internal sealed partial class DesktopApp : IDisposable
         OpenWindow();
         _renderer = new SceneRenderer();
         var world = _host.World;
+        if (_content.Root is not null) _ui = new UiPainter(_content.Root);
+        else world.Log.Warning("No content folder found: the UI is not drawn.");
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
@@ -89,15 +102,14 @@ internal sealed partial class DesktopApp : IDisposable
             HandleFocus(world);
             ApplyFrameRateCap(world);
             world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            // UI: the input mapper (src/Spotless.Desktop/Ui) polls mouse, keys and gamepad into world.Input here, before Tick.
-            PollInput(world);
+            _input.Poll(world);
             float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
             _host.Tick(dt);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
-            _bench?.Record(_frameMs, _renderer.Stats);
+            _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
         world.Log.Info($"Quit after {_frame} frames.");
@@ -111,7 +123,7 @@ internal sealed partial class DesktopApp : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (UseMsaa()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib warns about every oversized glyph; real faults still show
         Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -163,11 +175,13 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
-        // UI: the UI painter (src/Spotless.Desktop/Ui) draws the world's canvases here, after the 3D pass.
-        DrawUi(world);
-        _bench?.DrawHud();
+        _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
+        // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
+        if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (Raylib.IsKeyPressed(KeyboardKey.F12))
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -186,6 +200,7 @@ internal sealed partial class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _ui?.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

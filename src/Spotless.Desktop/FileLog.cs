@@ -17,11 +17,13 @@ internal sealed class FileLog : IDisposable
 
     public string LogPath { get; }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, echo: level != LogLevel.Info);
+
+    public void Write(LogLevel level, string text, bool echo)
     {
         string stamp = DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         lock (_writer) _writer.WriteLine($"{stamp} {level,-7} {text}");
-        if (level != LogLevel.Info) Console.Error.WriteLine($"spotless: {level}: {text}");
+        if (echo) Console.Error.WriteLine($"spotless: {level}: {text}");
     }
 
     public void Dispose()

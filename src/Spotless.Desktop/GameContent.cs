@@ -3,21 +3,56 @@ using Spotless.Engine;
 
 namespace Spotless.Desktop;
 
-/// <summary>Picks what the window opens (the levels, one scene, the showcase or the benchmark) and the stores.</summary>
-internal static class GameContent
+/// <summary>What the window opens: the levels of the content folder, one scene file, the showcase or the benchmark.</summary>
+internal sealed class GameContent
 {
-    public static IContentSource Choose(LaunchOptions o, FileLog log)
+    public required IContentSource Source { get; init; }
+    /// <summary>The content folder (fonts, textures), or null when none was found.</summary>
+    public string? Root { get; init; }
+    public ContentLibrary? Library { get; init; }
+
+    public static GameContent Choose(LaunchOptions o, Action<string> log)
     {
-        if (o.Bench) return BenchScene.Content();
-        if (o.ScenePath is null || string.Equals(o.ScenePath, "showcase", StringComparison.OrdinalIgnoreCase))
+        bool builtIn = o.Bench || string.Equals(o.ScenePath, "showcase", StringComparison.OrdinalIgnoreCase);
+        if (builtIn)
         {
-            // The levels' content loader is not wired in yet: the showcase stands in for them.
-            if (o.ScenePath is null) log.Write(LogLevel.Info, "No level content loader yet; opening the renderer showcase.");
-            return ShowcaseScene.Content();
+            // Built-in scenes still use the content folder's fonts when there is one.
+            string? root = null;
+            try { root = ContentLibrary.FindRoot(o.ContentPath); } catch (ContentException) when (o.ContentPath is null) { }
+            return new GameContent { Source = o.Bench ? BenchScene.Content() : ShowcaseScene.Content(), Root = root };
         }
-        throw new ArgumentException($"--scene '{o.ScenePath}': loading scene files is not available yet; use --scene showcase.");
+        var library = new ContentLibrary(o.ContentPath, [typeof(Spotless.Game.Flow.GameManager).Assembly]);
+        if (o.ScenePath is not null)
+        {
+            string rel = SceneRelativePath(library.Root, o.ScenePath);
+            return new GameContent { Source = new SingleScene(library, rel), Root = library.Root, Library = library };
+        }
+        if (library.SceneCount == 0)
+        {
+            log($"The build list in {Path.Combine(library.Root, ContentLibrary.BuildFile)} has no scenes yet; opening the renderer showcase.");
+            return new GameContent { Source = ShowcaseScene.Content(), Root = library.Root };
+        }
+        return new GameContent { Source = library, Root = library.Root, Library = library };
     }
 
-    /// <summary>In-memory stores until the file-backed ones are available to the desktop.</summary>
-    public static StoreSet OpenStores(string dataDir) => new(new MemoryKeyValueStore(), new MemorySaveFileStore());
+    /// <summary>A scene file named on the command line, as a path inside the content folder.</summary>
+    private static string SceneRelativePath(string root, string scenePath)
+    {
+        string full = Path.GetFullPath(Path.IsPathRooted(scenePath) || File.Exists(scenePath) ? scenePath : Path.Combine(root, scenePath));
+        if (!File.Exists(full) && File.Exists(full + ".json")) full += ".json";
+        if (!File.Exists(full)) throw new ArgumentException($"--scene: the scene file '{scenePath}' does not exist (looked at {full}).");
+        string rel = Path.GetRelativePath(root, full);
+        if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel))
+            throw new ArgumentException($"--scene: '{full}' is outside the content folder {root}.");
+        return rel.Replace('\\', '/');
+    }
+
+    /// <summary>One scene file opened directly: the whole build list for this run.</summary>
+    private sealed class SingleScene(ContentLibrary library, string relativePath) : IContentSource
+    {
+        public int SceneCount => 1;
+        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(relativePath);
+        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(relativePath);
+        public SceneObject? LoadResource(string name) => library.LoadResource(name);
+    }
 }

@@ -111,9 +111,10 @@ internal sealed partial class SceneRenderer
             else Stats.culled++;
             if (caster) f.casters.Add(item);
         }
-        f.opaque.Sort(ByGroup.Instance);
-        f.casters.Sort(ByGroup.Instance);
-        f.transparent.Sort(BackToFront.Instance);
+        // Cached Comparison delegates: List.Sort(IComparer) would allocate a delegate on every call.
+        f.opaque.Sort(ByGroup);
+        f.casters.Sort(ByGroup);
+        f.transparent.Sort(BackToFront);
     }
 
     private int GroupKey(object mesh, object material)
@@ -127,15 +128,6 @@ internal sealed partial class SceneRenderer
         return k;
     }
 
-    private sealed class ByGroup : IComparer<DrawItem>
-    {
-        public static readonly ByGroup Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.sortKey.CompareTo(b.sortKey);
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public static readonly BackToFront Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.depth.CompareTo(a.depth);
-    }
+    private static readonly Comparison<DrawItem> ByGroup = static (a, b) => a.sortKey.CompareTo(b.sortKey);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.depth.CompareTo(a.depth);
 }

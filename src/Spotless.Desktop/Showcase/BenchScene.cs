@@ -31,10 +31,10 @@ internal static class BenchScene
         // Extra low-poly crates along the kerbs, instanced, to bring the load to a level's worth.
         var crate = new ShapeBuilder().Sphere(Vector3.Zero, 0.45f, 10, 14, new Color(0.85f, 0.6f, 0.3f)).Build("Crate");
         var mat = new Material("Crate") { shading = Shading.Flat };
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 20; i++)
         {
             var o = new SceneObject("Crate");
-            o.transform.localPosition = new Vector3((i % 2 == 0 ? -1 : 1) * (4.3f + (i % 3) * 0.3f), 0.45f, i * 1.1f);
+            o.transform.localPosition = new Vector3((i % 2 == 0 ? -1 : 1) * (4.3f + (i % 3) * 0.3f), 0.45f, i * 2.2f);
             o.AddComponent<MeshFilter>().sharedMesh = crate;
             o.AddComponent<MeshRenderer>().sharedMaterial = mat;
             o.transform.SetParent(root.transform, false);
