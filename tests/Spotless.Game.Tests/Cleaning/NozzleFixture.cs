@@ -39,10 +39,9 @@ internal sealed class NozzleFixture : IDisposable
         Tanker = tankerObj.AddComponent<TankerController>();
         Tanker.machineActor = Machine;
         Tanker._tankerAddCapacity = Capacity; // no dirt registry: capacity 0 + add × (2 − 1)
-        Dirt = DirtFixture.Dirt(DirtMeshes.Grid(41, 41, 0.05f));
+        Dirt = DirtFixture.Dirt(DirtMeshes.Grid(41, 41, 0.05f), collider: true);
         Dirt.sceneObject.tag = dirtTag;
         Dirt.meshColor = Mud;
-        Dirt.sceneObject.AddComponent<MeshCollider>();
         Host.Tick(Step);
     }
 

@@ -15,7 +15,7 @@ public sealed partial class MeshDeformer : Behaviour
 {
     public bool recalculateNormals;
     /// <summary>Colour of the dirt; tints the nozzle's dust burst.</summary>
-    public Color meshColor;
+    [Authored] internal Color meshColor;
     public bool collisionDetection;
 
     private MeshFilter? meshFilter;
