@@ -5,7 +5,7 @@ namespace Spotless.Bench;
 
 /// <summary>
 /// The UI's per-frame cost on a HUD-sized tree (panels of buttons with labels, gauges, a joystick): the event
-/// pass plus a second layout for the painter, against an empty frame of the same host, and the managed bytes
+/// pass and the painter's layout, each measured alone and within a whole frame next to an empty one, and the managed bytes
 /// a steady frame allocates while the pointer drags the stick and counters are refreshed with unchanged values.
 /// </summary>
 internal sealed class UiBench : IBenchmark
@@ -35,9 +35,13 @@ internal sealed class UiBench : IBenchmark
         }
         double uiMs = Measure.MedianMs(200, 2000, Frame);
         double bytes = Measure.AllocatedBytesPerRun(5000, Frame);
+        double layoutMs = Measure.MedianMs(200, 2000, () => host.World.Ui.Layout());
+        double eventsMs = Measure.MedianMs(200, 2000, () => host.World.Ui.Process());
         Console.WriteLine($"  elements {count}, stick dragging {stick.isDragging}");
-        Console.WriteLine($"  empty frame  {emptyMs * 1000,8:F1} µs");
-        Console.WriteLine($"  UI frame     {uiMs * 1000,8:F1} µs  (UI share {(uiMs - emptyMs) * 1000:F1} µs, ratio {uiMs / emptyMs:F1}×)");
+        Console.WriteLine($"  empty frame  {emptyMs * 1000,8:F1} µs  (same host, no UI)");
+        Console.WriteLine($"  HUD frame    {uiMs * 1000,8:F1} µs  (tick with the event pass, plus the painter's layout)");
+        Console.WriteLine($"  one layout   {layoutMs * 1000,8:F1} µs  ({layoutMs * 1e6 / count:F0} ns per element)");
+        Console.WriteLine($"  event pass   {eventsMs * 1000,8:F1} µs  (layout, hit test, hover, joysticks)");
         Console.WriteLine($"  allocated    {bytes,8:F1} bytes per frame");
     }
 

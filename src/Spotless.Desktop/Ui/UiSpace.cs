@@ -28,25 +28,14 @@ internal readonly struct UiSpace
     {
         space = default;
         if (!camera.Alive()) return false;
-        var r = c.GetComponent<UiRect>();
-        var size = r.Alive() ? r.sizeDelta : new Vector2(100, 100);
-        var pivot = r.Alive() ? r.pivot : new Vector2(0.5f);
-        float k = 1f / MathF.Max(c.pixelsPerUnit, 1e-3f);
         var t = c.transform;
         var rotation = t.rotation;
         if (c.faceCamera)
         {
-            // Turn the panel so its front (−z, the side a camera looking along +z sees) faces the camera.
+            // Turn the panel so that its front (the side a camera looking along +z sees) faces the camera.
             rotation = MathUtil.LookRotation(t.position - camera.transform.position, camera.transform.up);
         }
-        var s = t.lossyScale;
-        // canvas pixel → canvas plane: x right, y up, origin at the pivot; then scale, rotate, translate.
-        var toPlane = new Matrix4x4(
-            k, 0, 0, 0,
-            0, -k, 0, 0,
-            0, 0, 1, 0,
-            -pivot.X * size.X * k, pivot.Y * size.Y * k, 0, 1);
-        var m = toPlane * Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(t.position);
+        var m = UiLayout.CanvasToWorldMatrix(c, rotation);
         space = new UiSpace(m, camera);
         return true;
     }

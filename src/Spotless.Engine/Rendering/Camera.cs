@@ -72,6 +72,21 @@ public sealed class Camera : Behaviour, IRenderListItem
         return new Vector3((ndcX + 1f) * 0.5f * size.X, (1f - ndcY) * 0.5f * size.Y, z);
     }
 
+    /// <summary>
+    /// The world point seen at screen pixel (x, y) (y down) at depth z in front of the camera: the inverse of
+    /// <see cref="WorldToScreenPoint"/>. Lets 3D effects fly to a point of the screen UI.
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var size = ScreenSize;
+        float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float ndcX = screen.X / size.X * 2f - 1f;
+        float ndcY = 1f - screen.Y / size.Y * 2f;
+        var view = new Vector3(ndcX * tan * aspect * screen.Z, ndcY * tan * screen.Z, screen.Z);
+        var t = transform;
+        return t.position + Vector3.Transform(view, t.rotation);
+    }
+
     /// <summary>A ray from the near plane through the screen pixel <paramref name="screen"/> (y down).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

@@ -64,6 +64,29 @@ public static class UiLayout
     }
 
     /// <summary>
+    /// A point of a world-space canvas (canvas pixels, y down from its top-left) in the world: on the canvas's
+    /// plane, <see cref="Canvas.pixelsPerUnit"/> pixels to a unit, the pivot at the canvas object's position,
+    /// canvas x along its right and canvas y against its up. The painter projects the same placement.
+    /// </summary>
+    public static Vector3 CanvasToWorld(Canvas c, Vector2 p) => Vector3.Transform(new Vector3(p, 0), CanvasToWorldMatrix(c, c.transform.rotation));
+
+    /// <summary>The matrix behind <see cref="CanvasToWorld"/>, with the canvas turned to <paramref name="rotation"/> (a canvas facing the camera).</summary>
+    public static Matrix4x4 CanvasToWorldMatrix(Canvas c, Quaternion rotation)
+    {
+        var r = c.GetComponent<UiRect>();
+        var size = r.Alive() ? r.sizeDelta : new Vector2(100, 100);
+        var pivot = r.Alive() ? r.pivot : new Vector2(0.5f);
+        float k = 1f / MathF.Max(c.pixelsPerUnit, 1e-3f);
+        var t = c.transform;
+        var toPlane = new Matrix4x4(
+            k, 0, 0, 0,
+            0, -k, 0, 0,
+            0, 0, 1, 0,
+            -pivot.X * size.X * k, pivot.Y * size.Y * k, 0, 1);
+        return toPlane * Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(t.position);
+    }
+
+    /// <summary>
     /// Resolves an element by climbing to its root canvas (cost grows with depth; the per-frame passes place
     /// elements top-down instead). False when no enabled canvas is above it.
     /// </summary>

@@ -46,4 +46,17 @@ public sealed class UiRect : Component
 
     /// <summary>Centre of <see cref="screenRect"/>.</summary>
     public Vector2 screenCenter => screenRect.center;
+
+    /// <summary>
+    /// Where this screen element appears in the world: the point <paramref name="distance"/> along the
+    /// camera's ray through its centre. Lets 3D effects (coins flying to the counter) aim at a HUD element.
+    /// For an element on a world-space canvas, its place on that canvas's plane.
+    /// </summary>
+    public Vector3 WorldPoint(Camera camera, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (!UiLayout.TryResolve(transform, out var r, out var canvas) || canvas is null) return camera.transform.position;
+        if (canvas.renderMode == CanvasRenderMode.WorldSpace) return UiLayout.CanvasToWorld(canvas, r.center);
+        return camera.ScreenPointToRay(r.center).GetPoint(distance);
+    }
 }

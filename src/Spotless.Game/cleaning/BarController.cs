@@ -5,7 +5,7 @@ namespace Spotless.Game.Cleaning;
 /// <summary>One bar model of the machine, for one store hose level; its stretched part shows the length.</summary>
 public sealed partial class BarController : Behaviour
 {
-    public int _levelBar;
+    [Authored] internal int _levelBar;
     public Transform? barModel;
 
     public int LevelBar => _levelBar;

@@ -18,8 +18,8 @@ public sealed partial class TankerController : Behaviour
     public List<TankerUpgrade> tankerUpgrades = new();
     public TankerUpgrade? selectedTanker;
     private float _tankerCurrentCapacity;
-    public float _tankerAddCapacity;
-    public float _addSliderCapacity = 20f;
+    [Authored] internal float _tankerAddCapacity;
+    [Authored] internal float _addSliderCapacity = 20f;
     private float _tankerTotalCapacity;
     private float _tankerSliderCapacity;
     private float _totalAmountTanker;

@@ -14,7 +14,7 @@ public sealed partial class TankerUpgrade : Behaviour
     public float addScaleGlass;
     public Vector3 currentScaleWater;
     public Vector3 currentScaleGlass;
-    public int _level;
+    [Authored] internal int _level;
     public bool isUpgrade;
 
     public int Level => _level;

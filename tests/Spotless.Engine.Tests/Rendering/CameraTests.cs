@@ -26,6 +26,24 @@ public class CameraTests
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 10)).Y < 360f); // y down on screen
     }
 
+    [Theory]
+    [InlineData(100f, 50f, 4f)]
+    [InlineData(1200f, 700f, 12f)]
+    [InlineData(640f, 360f, 0.5f)]
+    public void Screen_to_world_undoes_world_to_screen_for_a_turned_camera(float x, float y, float depth)
+    {
+        using var host = new GameHost();
+        host.World.Input.screenSize = new Vector2(1280, 720);
+        var cam = MakeCamera(host);
+        cam.transform.position = new Vector3(3, 8, -5);
+        cam.transform.eulerAngles = new Vector3(35, 20, 0);
+        var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
+        var back = cam.WorldToScreenPoint(world);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(depth, back.Z, 3);
+    }
+
     [Fact]
     public void The_top_edge_of_the_field_of_view_lands_on_the_top_row()
     {

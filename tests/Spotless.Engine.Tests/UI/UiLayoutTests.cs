@@ -94,3 +94,57 @@ public class UiLayoutTests
         Assert.Equal(default, loose.AddComponent<UiRect>().screenRect);
     }
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void World_canvas_lays_out_in_its_own_pixels_and_places_them_on_its_plane()
+    {
+        using var f = new UiFixture();
+        var pad = SceneObject.Create("Pad");
+        pad.transform.position = new Vector3(2, 1, 5);
+        var c = pad.AddComponent<Canvas>();
+        c.renderMode = CanvasRenderMode.WorldSpace;
+        c.pixelsPerUnit = 100;
+        pad.AddComponent<UiRect>().sizeDelta = new Vector2(200, 100); // 2 × 1 units, pivot in the middle
+        var label = f.Element("label", new Vector2(1, 0), Vector2.Zero, new Vector2(50, 20), pad.transform); // top-right corner
+        var r = label.GetComponent<UiRect>()!;
+        Assert.Equal(new Rect(150, 0, 50, 20), r.screenRect);   // canvas pixels, whatever the screen size
+        f.Input.screenSize = new Vector2(500, 900);
+        Assert.Equal(new Rect(150, 0, 50, 20), r.screenRect);
+
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        Spotless.Engine.Tests.Core.TransformTests.AssertClose(new Vector3(2 + 0.75f, 1 + 0.4f, 5), r.WorldPoint(cam, 10));
+        pad.transform.localEulerAngles = new Vector3(0, 90, 0); // canvas right now points along -z
+        Spotless.Engine.Tests.Core.TransformTests.AssertClose(new Vector3(2, 1.4f, 5 - 0.75f), r.WorldPoint(cam, 10));
+    }
+
+    [Fact]
+    public void Screen_element_world_point_lies_on_the_camera_ray_through_its_centre()
+    {
+        using var f = new UiFixture();
+        var cam = SceneObject.Create("cam").AddComponent<Camera>();
+        var centre = f.Element("centre", new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10)).GetComponent<UiRect>()!;
+        Spotless.Engine.Tests.Core.TransformTests.AssertClose(new Vector3(0, 0, 3.3f), centre.WorldPoint(cam, 3f), 1e-4f); // near plane 0.3 + 3 along +z
+        var corner = f.Element("corner", new Vector2(1, 0), Vector2.Zero, Vector2.Zero).GetComponent<UiRect>()!;
+        var p = corner.WorldPoint(cam, 5f);
+        Assert.True(p.X > 0 && p.Y > 0, $"top-right of the screen is up and right of the view axis, got {p}");
+        var s = cam.WorldToScreenPoint(p);
+        Assert.Equal(1280f, s.X, 1);
+        Assert.Equal(0f, s.Y, 1);
+    }
+
+    [Fact]
+    public void Pointer_over_ui_sees_only_elements_that_catch_it()
+    {
+        using var f = new UiFixture();
+        f.Add<Image>("panel", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        f.Add<Text>("caption", new Vector2(0, 0), Vector2.Zero, new Vector2(200, 200));
+        f.Input.SetPointer(false, new Vector2(640, 360));
+        f.Frame();
+        Assert.True(f.Host.World.Ui.IsPointerOverUi());
+        f.Input.SetPointer(false, new Vector2(50, 50)); // over the caption only
+        f.Frame();
+        Assert.False(f.Host.World.Ui.IsPointerOverUi());
+    }
+}

@@ -146,3 +146,39 @@ public class MeshDeformerTests
         Assert.Contains(host.World.Log.Recent, e => e.Level == LogLevel.Error && e.Text.Contains("Broken dirt") && e.Text.Contains("MeshFilter"));
     }
 }
+
+public class MeshDeformerColliderTests
+{
+    [Fact]
+    public void The_collider_follows_the_deformed_mesh_within_a_twentieth_of_a_second()
+    {
+        using var host = new GameHost();
+        var d = DirtFixture.Dirt(DirtMeshes.Grid(20, 20, 0.05f), collider: true);
+        var collider = d.GetComponent<MeshCollider>()!;
+        host.RunFor(0.1f, 0.02f); // the first refresh moves the collider onto the object's own mesh copy
+        Assert.Same(DirtFixture.MeshOf(d), collider.sharedMesh);
+        int before = collider.refreshCount + collider.buildCount;
+        host.RunFor(0.2f, 0.02f);
+        Assert.Equal(before, collider.refreshCount + collider.buildCount); // unchanged mesh: nothing rebuilt
+
+        DirtFixture.Nozzle(d, Vector3.Zero);
+        host.RunFor(0.06f, 0.02f);
+        Assert.True(collider.refreshCount + collider.buildCount > before);
+        Assert.Same(DirtFixture.MeshOf(d), collider.sharedMesh);
+    }
+
+    [Fact]
+    public void Collision_detection_rebuilds_the_collider_in_the_same_call()
+    {
+        using var host = new GameHost();
+        var d = DirtFixture.Dirt(DirtMeshes.Grid(20, 20, 0.05f), collider: true);
+        var collider = d.GetComponent<MeshCollider>()!;
+        d.collisionDetection = true;
+        d.recalculateNormals = true;
+        host.Tick(0.02f);
+        int before = collider.refreshCount + collider.buildCount;
+        DirtFixture.Nozzle(d, Vector3.Zero);
+        Assert.True(collider.refreshCount + collider.buildCount > before);
+        Assert.Equal(400, DirtFixture.MeshOf(d).Normals.Length);
+    }
+}

@@ -14,10 +14,10 @@ internal sealed class EconomyWorld : IDisposable
     public RecordingHaptics Haptics { get; } = new();
     public GameManager Game { get; }
 
-    public EconomyWorld(float money = float.NaN)
+    public EconomyWorld(float money = float.NaN, IContentSource? content = null)
     {
         if (!float.IsNaN(money)) Prefs.SetFloat("Money", money);
-        Host = new GameHost(stores: new StoreSet(Prefs, Saves));
+        Host = new GameHost(content, new StoreSet(Prefs, Saves));
         Host.World.Services.Set<IHaptics>(Haptics);
         Host.World.Services.Set<IRandom>(new SeededRandom(7));
         Host.World.MakeCurrent();

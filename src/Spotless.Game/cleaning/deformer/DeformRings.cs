@@ -15,6 +15,7 @@ internal sealed class DeformRings
     private float[] _bounds = new float[16];
     private float[] _amounts = new float[16];
     private bool _truncated;
+    private float _invStep;
 
     /// <summary>Number of rings held in the table.</summary>
     public int Count { get; private set; }
@@ -29,6 +30,7 @@ internal sealed class DeformRings
         Count = 0;
         Outer = 0f;
         _truncated = false;
+        _invStep = 1f / stepRadius;
         // The bound t = 0 is tested first, and no distance lies below it: the first ring ends at one step.
         float t = 0f, s = strength;
         while (Next(ref t, ref s))
@@ -47,27 +49,31 @@ internal sealed class DeformRings
     }
 
     /// <summary>The displacement for a vertex at distance <paramref name="d"/>; false when it lies in no ring.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool TryFind(float d, out float amount)
     {
         amount = 0f;
         if (!(d < Outer)) return false; // also refuses NaN
         int last = Count - 1;
-        if (_truncated && !(d < _bounds[last]))
-        {
-            float t = _bounds[last], s = _amounts[last];
-            while (Next(ref t, ref s))
-                if (d < t) { amount = s; return true; }
-            return false;
-        }
-        // First ring whose bound is above d; the bounds rise strictly, so it is the first one the loop meets.
-        int lo = 0, hi = last;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (d < _bounds[mid]) hi = mid; else lo = mid + 1;
-        }
+        if (_truncated && !(d < _bounds[last])) return WalkPastTable(d, out amount);
+        // First ring whose bound is above d. The bounds lie close to whole steps, so d / step lands on it or
+        // next to it; the walk from there is a step or two, and predictable where a binary search is not.
+        float guess = d * _invStep;
+        int lo = guess < last ? (int)guess : last;
+        while (lo > 0 && d < _bounds[lo - 1]) lo--;
+        while (!(d < _bounds[lo])) lo++;
         amount = _amounts[lo];
         return true;
+    }
+
+    private bool WalkPastTable(float d, out float amount)
+    {
+        int last = Count - 1;
+        float t = _bounds[last], s = _amounts[last];
+        while (Next(ref t, ref s))
+            if (d < t) { amount = s; return true; }
+        amount = 0f;
+        return false;
     }
 
     // One step of the ring loop; false when the rings end. A step that no longer raises the bound (zero,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Spotless.Engine;
 
 namespace Vorbel.Deformer;
@@ -14,7 +15,7 @@ public sealed partial class MeshDeformer : Behaviour
 {
     public bool recalculateNormals;
     /// <summary>Colour of the dirt; tints the nozzle's dust burst.</summary>
-    public Color meshColor;
+    [Authored] internal Color meshColor;
     public bool collisionDetection;
 
     private MeshFilter? meshFilter;
@@ -27,6 +28,9 @@ public sealed partial class MeshDeformer : Behaviour
 
     [NotCopied] private ulong[] _collected = [];
     [NotCopied] private ulong[] _candidates = [];
+    [NotCopied] private int[] _hitIndex = [];
+    [NotCopied] private Vector3[] _hitWorld = [];
+    [NotCopied] private float[] _hitAmount = [];
     [NotCopied] private VertexGrid? _grid;
     [NotCopied] private DeformRings _rings = new();
     // The mesh version this deformer last wrote; any other version means someone else edited the mesh.
@@ -49,9 +53,14 @@ public sealed partial class MeshDeformer : Behaviour
         vertices = mesh.Vertices.ToArray();
         maxVert = vertices.Length;
         _collectableVert = new List<int>(maxVert);
+        // Touch the whole list once now, at load, so first collections mid-play never fault fresh pages in.
+        CollectionsMarshal.SetCount(_collectableVert, maxVert);
+        CollectionsMarshal.AsSpan(_collectableVert).Fill(-1);
+        CollectionsMarshal.SetCount(_collectableVert, 0);
         int words = (maxVert + 63) >> 6;
         _collected = new ulong[words];
         _candidates = new ulong[words];
+        GrowHits(Math.Min(maxVert, 1024));
         var grid = new VertexGrid(vertices);
         _grid = grid.Usable ? grid : null; // small or degenerate meshes are simply scanned
         _rings = new DeformRings();
@@ -77,35 +86,75 @@ public sealed partial class MeshDeformer : Behaviour
         var movedMax = new Vector3(float.NegativeInfinity);
         int moved = 0;
 
-        _rings.Prepare(radius, stepRadius, strength, stepStrength);
-        if (_rings.Outer > 0f && n > 0)
+        var rings = _rings;
+        rings.Prepare(radius, stepRadius, strength, stepStrength);
+        if (rings.Outer > 0f && n > 0)
         {
             var toWorld = transform.localToWorldMatrix;
             var toLocal = transform.worldToLocalMatrix;
+            // First find the vertices in reach (the hot loop: transform, distance, ring), in index order,
+            // then move them.
+            var hitIndex = _hitIndex;
+            var hitWorld = _hitWorld;
+            var hitAmount = _hitAmount;
+            int hits = 0;
             int minWord = int.MaxValue, maxWord = -1;
             bool indexed = _grid is not null
-                && LocalQueryBox(point, _rings.Outer, toLocal, out var boxMin, out var boxMax)
+                && LocalQueryBox(point, rings.Outer, toLocal, out var boxMin, out var boxMax)
                 && _grid.Mark(boxMin, boxMax, _candidates, ref minWord, ref maxWord);
             if (indexed)
             {
+                var candidates = _candidates;
                 for (int w = minWord; w <= maxWord; w++)
                 {
-                    ulong bits = _candidates[w];
+                    ulong bits = candidates[w];
                     if (bits == 0) continue;
-                    _candidates[w] = 0;
-                    while (bits != 0)
+                    candidates[w] = 0;
+                    do
                     {
-                        int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                        int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
                         bits &= bits - 1;
-                        if (Push(i, point, direction, toWorld, toLocal, meshVerts, ref movedMin, ref movedMax, ref count)) moved++;
+                        var wp = Vector3.Transform(verts[i], toWorld);
+                        if (rings.TryFind(Vector3.Distance(point, wp), out float s))
+                        {
+                            if (hits == hitIndex.Length) { GrowHits(hits * 2); hitIndex = _hitIndex; hitWorld = _hitWorld; hitAmount = _hitAmount; }
+                            hitIndex[hits] = i;
+                            hitWorld[hits] = wp;
+                            hitAmount[hits] = s;
+                            hits++;
+                        }
                     }
+                    while (bits != 0);
                 }
             }
             else
             {
                 for (int i = 0; i < n; i++)
-                    if (Push(i, point, direction, toWorld, toLocal, meshVerts, ref movedMin, ref movedMax, ref count)) moved++;
+                {
+                    var wp = Vector3.Transform(verts[i], toWorld);
+                    if (rings.TryFind(Vector3.Distance(point, wp), out float s))
+                    {
+                        if (hits == hitIndex.Length) { GrowHits(hits * 2); hitIndex = _hitIndex; hitWorld = _hitWorld; hitAmount = _hitAmount; }
+                        hitIndex[hits] = i;
+                        hitWorld[hits] = wp;
+                        hitAmount[hits] = s;
+                        hits++;
+                    }
+                }
             }
+
+            for (int h = 0; h < hits; h++)
+            {
+                int i = hitIndex[h];
+                var local = Vector3.Transform(hitWorld[h] + direction * hitAmount[h], toLocal);
+                verts[i] = local;
+                if (inSync) meshVerts[i] = local;
+                _grid?.Move(i, local);
+                movedMin = Vector3.Min(movedMin, local);
+                movedMax = Vector3.Max(movedMax, local);
+                if (AddVert(i)) count++;
+            }
+            moved = hits;
         }
 
         if (!inSync) mesh.SetVertices(verts); // someone else edited the mesh: the working copy wins, as always
@@ -116,21 +165,13 @@ public sealed partial class MeshDeformer : Behaviour
         return count;
     }
 
-    // One vertex, exactly as the plain loop treats it: world position, distance, ring, push, collect.
-    private bool Push(int i, Vector3 point, Vector3 direction, in Matrix4x4 toWorld, in Matrix4x4 toLocal,
-        Span<Vector3> meshVerts, ref Vector3 movedMin, ref Vector3 movedMax, ref int count)
+    // The hit buffers grow to the largest reach seen, then stay: steady cleaning allocates nothing.
+    private void GrowHits(int size)
     {
-        var w = Vector3.Transform(vertices[i], toWorld);
-        float d = Vector3.Distance(point, w);
-        if (!_rings.TryFind(d, out float s)) return false;
-        var local = Vector3.Transform(w + direction * s, toLocal);
-        vertices[i] = local;
-        if (!meshVerts.IsEmpty) meshVerts[i] = local;
-        _grid?.Move(i, local);
-        movedMin = Vector3.Min(movedMin, local);
-        movedMax = Vector3.Max(movedMax, local);
-        if (AddVert(i)) count++;
-        return true;
+        size = Math.Max(size, 16);
+        Array.Resize(ref _hitIndex, size);
+        Array.Resize(ref _hitWorld, size);
+        Array.Resize(ref _hitAmount, size);
     }
 
     /// <summary>Records a vertex as collected; false when it already was.</summary>

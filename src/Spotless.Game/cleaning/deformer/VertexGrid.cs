@@ -3,23 +3,22 @@ using System.Numerics;
 namespace Vorbel.Deformer;
 
 /// <summary>
-/// A hashed grid of vertex indices over the dirt's local space, so that a deformation looks only at the
-/// vertices that can lie within its radius. Each cell's vertices sit in one doubly linked bucket list (several
-/// cells may share a bucket; that only adds candidates, which are tested exactly anyway), and a moved vertex
-/// changes bucket in constant time, so the grid follows the deformed shape without allocating.
+/// A grid of vertex indices over the dirt's local space, so that a deformation looks only at the vertices
+/// that can lie within its radius. Dirt is a surface, so the grid is two-dimensional, over the two largest
+/// extents of the mesh: a vertex pushed through the surface keeps its cell. Cells outside the starting area
+/// are clamped to the border ones (clamping keeps the order of coordinates, so a query still finds them).
+/// Each cell's vertices sit in a doubly linked list, and a vertex that moves to another cell changes list in
+/// constant time, so the grid follows the deformed shape without allocating.
 /// </summary>
 internal sealed class VertexGrid
 {
-    private const int CellLimit = 1 << 30;
-
-    private readonly float _invCell;
-    private readonly int _mask;
+    private readonly int _axisU, _axisV;
+    private readonly float _originU, _originV, _invCell;
+    private readonly int _width, _height;
     private readonly int[] _head;
     private readonly int[] _next;
     private readonly int[] _prev;
-    private readonly int[] _bucketOf;
-    private readonly int[] _visitedStamp;
-    private int _stamp;
+    private readonly int[] _cellOf;
 
     /// <summary>False when the mesh is too small or degenerate for a grid to help; callers scan everything.</summary>
     public bool Usable { get; }
@@ -27,111 +26,103 @@ internal sealed class VertexGrid
     public VertexGrid(ReadOnlySpan<Vector3> vertices)
     {
         int n = vertices.Length;
-        float cell = CellSize(vertices);
-        Usable = n >= 64 && float.IsFinite(cell) && cell > 0f;
-        int buckets = 64;
-        while (buckets < n) buckets <<= 1;
-        _mask = buckets - 1;
-        _head = new int[Usable ? buckets : 0];
-        _visitedStamp = new int[_head.Length];
-        _next = new int[Usable ? n : 0];
-        _prev = new int[_next.Length];
-        _bucketOf = new int[_next.Length];
-        if (!Usable) return;
+        _head = _next = _prev = _cellOf = [];
+        if (n < 64) return;
+        var min = vertices[0];
+        var max = min;
+        foreach (var p in vertices) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        var size = max - min;
+        // The two largest extents span the surface; the smallest is its thickness.
+        int thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
+        _axisU = thin == 0 ? 1 : 0;
+        _axisV = thin == 2 ? 1 : 2;
+        float su = Axis(size, _axisU), sv = Axis(size, _axisV);
+        if (!float.IsFinite(su) || !float.IsFinite(sv)) return;
+        // About two vertices apart per cell: a handful of vertices in each.
+        float spacing = sv > 0f ? MathF.Sqrt(su * sv / n) : su / n;
+        float cell = spacing * 2f;
+        if (!(cell > 0f)) return;
+        while (Cells(su, cell) * (long)Cells(sv, cell) > 4L * n) cell *= 1.5f;
+        _width = Cells(su, cell);
+        _height = Cells(sv, cell);
+        _originU = Axis(min, _axisU);
+        _originV = Axis(min, _axisV);
         _invCell = 1f / cell;
+        _head = new int[_width * _height];
         Array.Fill(_head, -1);
-        for (int i = 0; i < n; i++) Link(i, Bucket(vertices[i]));
+        _next = new int[n];
+        _prev = new int[n];
+        _cellOf = new int[n];
+        for (int i = 0; i < n; i++) Link(i, CellOf(vertices[i]));
+        Usable = true;
     }
 
     /// <summary>Follows a vertex that moved to <paramref name="position"/>.</summary>
     public void Move(int index, Vector3 position)
     {
-        int b = Bucket(position);
-        if (b == _bucketOf[index]) return;
+        int c = CellOf(position);
+        if (c == _cellOf[index]) return;
         Unlink(index);
-        Link(index, b);
+        Link(index, c);
     }
 
     /// <summary>
     /// Marks in <paramref name="candidates"/> every vertex whose cell meets the local box; the marked words
     /// lie between <paramref name="minWord"/> and <paramref name="maxWord"/>. False, marking nothing, when the
-    /// box spans more cells than there are vertices (a full scan is then cheaper).
+    /// box is not finite or spans so much of the grid that a full scan is cheaper.
     /// </summary>
     public bool Mark(Vector3 min, Vector3 max, ulong[] candidates, ref int minWord, ref int maxWord)
     {
-        if (!Usable || !IsFinite(min) || !IsFinite(max)) return false;
-        int x0 = Cell(min.X), x1 = Cell(max.X);
-        int y0 = Cell(min.Y), y1 = Cell(max.Y);
-        int z0 = Cell(min.Z), z1 = Cell(max.Z);
-        long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1) * ((long)z1 - z0 + 1);
-        if (cells > _next.Length) return false;
-        int stamp = ++_stamp;
-        if (stamp == int.MaxValue) { Array.Clear(_visitedStamp); _stamp = stamp = 1; }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
+        if (!Usable) return false;
+        float u0f = Axis(min, _axisU), u1f = Axis(max, _axisU), v0f = Axis(min, _axisV), v1f = Axis(max, _axisV);
+        if (!float.IsFinite(u0f) || !float.IsFinite(u1f) || !float.IsFinite(v0f) || !float.IsFinite(v1f)) return false;
+        int u0 = CellU(u0f), u1 = CellU(u1f), v0 = CellV(v0f), v1 = CellV(v1f);
+        if ((long)(u1 - u0 + 1) * (v1 - v0 + 1) * 4 > _head.Length) return false;
+        for (int v = v0; v <= v1; v++)
+        {
+            int row = v * _width;
+            for (int u = u0; u <= u1; u++)
+                for (int i = _head[row + u]; i >= 0; i = _next[i])
                 {
-                    int b = Hash(x, y, z);
-                    if (_visitedStamp[b] == stamp) continue;
-                    _visitedStamp[b] = stamp;
-                    for (int i = _head[b]; i >= 0; i = _next[i])
-                    {
-                        int w = i >> 6;
-                        candidates[w] |= 1UL << i;
-                        if (w < minWord) minWord = w;
-                        if (w > maxWord) maxWord = w;
-                    }
+                    int w = i >> 6;
+                    candidates[w] |= 1UL << i;
+                    if (w < minWord) minWord = w;
+                    if (w > maxWord) maxWord = w;
                 }
+        }
         return true;
     }
 
-    // A few vertices per cell on a surface: the spacing of the points spread over the two largest extents
-    // (or all three for a solid), times four.
-    private static float CellSize(ReadOnlySpan<Vector3> v)
+    private static int Cells(float extent, float cell) => (int)Math.Min(MathF.Floor(extent / cell) + 1f, 1 << 20);
+
+    private int CellU(float x) => Clamp((x - _originU) * _invCell, _width);
+    private int CellV(float x) => Clamp((x - _originV) * _invCell, _height);
+
+    private static int Clamp(float f, int count)
     {
-        if (v.Length == 0) return 0f;
-        var min = v[0];
-        var max = min;
-        foreach (var p in v) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        var size = max - min;
-        Span<float> e = [size.X, size.Y, size.Z];
-        e.Sort();
-        float a = e[2], b = e[1], c = e[0];
-        float n = v.Length;
-        float spacing = MathF.Sqrt(a * b / n);
-        if (c > spacing) spacing = MathF.Cbrt(a * b * c / n);
-        if (!(spacing > 0f)) spacing = a / n;
-        return spacing * 4f;
+        float c = MathF.Floor(f);
+        if (!(c > 0f)) return 0; // also NaN: such a vertex is never within reach, any cell will do
+        return c >= count - 1 ? count - 1 : (int)c;
     }
 
-    private int Cell(float x)
+    private int CellOf(Vector3 p) => CellV(Axis(p, _axisV)) * _width + CellU(Axis(p, _axisU));
+
+    private static float Axis(Vector3 p, int axis) => axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
+
+    private void Link(int i, int c)
     {
-        float c = MathF.Floor(x * _invCell);
-        if (!(c > -CellLimit)) return -CellLimit; // also catches NaN
-        if (c > CellLimit) return CellLimit;
-        return (int)c;
-    }
-
-    private int Bucket(Vector3 p) => Hash(Cell(p.X), Cell(p.Y), Cell(p.Z));
-
-    private int Hash(int x, int y, int z) => (int)(((uint)x * 73856093u ^ (uint)y * 19349663u ^ (uint)z * 83492791u) & (uint)_mask);
-
-    private void Link(int i, int b)
-    {
-        int h = _head[b];
+        int h = _head[c];
         _next[i] = h;
         _prev[i] = -1;
         if (h >= 0) _prev[h] = i;
-        _head[b] = i;
-        _bucketOf[i] = b;
+        _head[c] = i;
+        _cellOf[i] = c;
     }
 
     private void Unlink(int i)
     {
         int p = _prev[i], n = _next[i];
-        if (p >= 0) _next[p] = n; else _head[_bucketOf[i]] = n;
+        if (p >= 0) _next[p] = n; else _head[_cellOf[i]] = n;
         if (n >= 0) _prev[n] = p;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
