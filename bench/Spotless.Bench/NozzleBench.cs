@@ -75,7 +75,7 @@ internal sealed class NozzleBench : IBenchmark
         Console.WriteLine($"  cleaning frame: {ms * 1000:F1} µs median, {bytes:F1} bytes allocated per frame");
         var probe = Objects.Instantiate(Resources.Load("ParticleDust")!);
         double toggle = Measure.AllocatedBytesPerRun(300, () => { probe.SetActive(false); probe.SetActive(true); });
-        Console.WriteLine($"  of which the engine's activation of a pooled item: {toggle:F1} bytes per deactivate + activate");
+        Console.WriteLine($"  parking and re-activating a pooled item: {toggle:F1} bytes");
         Console.WriteLine($"  over {frame} frames: {deformer.collectableVert.Count} vertices collected, tanker {tanker._amountTanker:F0}, machine {(machine.CanVacum ? "collecting" : "FOLDED")}, bursts in flight {nozzle.ParticleCount}");
     }
 }
