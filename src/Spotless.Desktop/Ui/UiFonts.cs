@@ -9,7 +9,8 @@ namespace Spotless.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
-    private const int MaxSize = 256;
+    // Larger texts scale this atlas up: past it a glyph sheet costs more to rasterise than the sharpness is worth.
+    private const int MaxSize = 160;
     private readonly string _regularPath, _boldPath;
     private readonly Font?[] _regular = new Font?[MaxSize + 1];
     private readonly Font?[] _bold = new Font?[MaxSize + 1];

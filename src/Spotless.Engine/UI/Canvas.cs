@@ -35,14 +35,15 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Screen pixels per reference pixel for the current screen.</summary>
-    public float scaleFactor => ScaleFor(owner?.world?.Input.screenSize ?? new Vector2(1280, 720));
+    public float scaleFactor => ScaleFor(owner is { world: { } w } ? w.Input.screenSize : new Vector2(1280, 720));
 
     /// <summary>No enabled canvas sits above this one.</summary>
     public bool isRootCanvas
     {
         get
         {
-            for (var t = owner?.transform.parent; t is not null; t = t.parent)
+            if (owner is null) return true;
+            for (var t = owner.transform.parent; t is not null; t = t.parent)
             {
                 var c = t.sceneObject.GetComponent<Canvas>();
                 if (c.Alive() && c.enabled) return false;
@@ -52,6 +53,11 @@ public sealed class Canvas : Behaviour
     }
 
     internal override void Activate() => owner!.world!.Ui.Register(this);
-    internal override void Deactivate() => owner?.world?.Ui.Unregister(this);
-    internal override void Detach() => owner?.world?.Ui.Unregister(this);
+    internal override void Deactivate() => Unregister();
+    internal override void Detach() => Unregister();
+
+    private void Unregister()
+    {
+        if (owner is { world: { } w }) w.Ui.Unregister(this);
+    }
 }

@@ -28,16 +28,21 @@ public sealed class Slider : Graphic
     public bool showHandle;
     public Color handleColor = Color.White;
 
-    /// <summary>Kept within [min, max] (rounded when <see cref="wholeNumbers"/>).</summary>
+    /// <summary>
+    /// Kept within [min, max] (rounded when <see cref="wholeNumbers"/>). The range applies when the value is read,
+    /// so content may set the value before or after the bounds.
+    /// </summary>
     public float value
     {
-        get => _value;
-        set
+        get
         {
             float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
-            float v = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);
-            if (wholeNumbers) v = MathF.Round(v);
-            _value = v;
+            float v = Math.Clamp(_value, lo, hi);
+            return wholeNumbers ? MathF.Round(v) : v;
+        }
+        set
+        {
+            _value = float.IsNaN(value) ? MathF.Min(minValue, maxValue) : value;
             if (fillImage.Alive()) fillImage.fillAmount = normalizedValue;
         }
     }
@@ -45,7 +50,7 @@ public sealed class Slider : Graphic
     /// <summary>The value as a share of the range, 0 to 1.</summary>
     public float normalizedValue
     {
-        get => maxValue == minValue ? 0f : Math.Clamp((_value - minValue) / (maxValue - minValue), 0f, 1f);
+        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
         set => this.value = minValue + (maxValue - minValue) * value;
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class UiSystem
         int hit = HitTest(p);
         int handler = hit >= 0 ? _nodes[hit].handler : -1;
         UiNode? target = handler >= 0 ? _nodes[handler] : null;
-        var overButton = target?.button;
+        Button? overButton = target is { } over ? over.button : null;
 
         SetHovered(overButton);
 

@@ -71,16 +71,21 @@ public sealed partial class UiSystem
             UiLayout.CanvasRoot(c, screen, out var rect, out var map);
             Visit(c.sceneObject, c, rect, map, -1, isRoot: true);
         }
-        ApplyButtonTints();
+        ApplyStates();
         _layoutFrame = _world.Time.frameCount;
         return nodes;
     }
 
-    // A button tints its target graphic by its state; graphics without a button draw in their own colour.
-    private void ApplyButtonTints()
+    // A button tints its target graphic by its state (graphics without a button draw in their own colour),
+    // and a slider's fill image follows the slider even when its range or image changed after the value.
+    private void ApplyStates()
     {
         foreach (var n in _nodes)
-            if (n.graphic is { } g) g.tinted = false;
+        {
+            if (n.graphic is not { } g) continue;
+            g.tinted = false;
+            if (g is Slider s && s.fillImage.Alive()) s.fillImage.fillAmount = s.normalizedValue;
+        }
         foreach (var n in _nodes)
         {
             if (n.button is not { } b) continue;

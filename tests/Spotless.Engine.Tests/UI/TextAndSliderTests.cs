@@ -56,6 +56,16 @@ public class TextAndSliderTests
     }
 
     [Fact]
+    public void Slider_range_applies_when_read_so_authored_order_does_not_matter()
+    {
+        var s = new Slider { value = 5f };
+        Assert.Equal(1f, s.value);
+        s.maxValue = 10f;
+        Assert.Equal(5f, s.value);
+        Assert.Equal(0.5f, s.normalizedValue);
+    }
+
+    [Fact]
     public void Slider_drives_its_fill_image_and_interactable_slider_follows_a_drag()
     {
         using var f = new UiFixture();
