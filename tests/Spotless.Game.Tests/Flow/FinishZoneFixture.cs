@@ -56,7 +56,8 @@ internal sealed class FinishZoneFixture : IDisposable
         Player.SetWarningLevel(false, false); // the level-start countdown is not what these tests watch
     }
 
-    public float Share { set => Selling._tankerTotalValue = value; }
+    /// <summary>Sets the collected share; the selling point stops deriving it from the (empty) tanker.</summary>
+    public float Share { set { Selling.playerController = null; Selling._tankerTotalValue = value; } }
     public bool PanelShown => Hud.pnl_Completed!.activeSelf;
     public bool ButtonPressable => Hud.completedBtn!.interactable;
     public bool WarningShown => Player.warningLevel!.activeSelf;
