@@ -16,6 +16,8 @@ internal sealed class FlowWorld : IDisposable
 
     public MemoryKeyValueStore Prefs { get; }
     public MemorySaveFileStore Saves { get; }
+    /// <summary>Every key written to the key-value store, in order.</summary>
+    public List<string> Writes { get; } = new();
     public GameHost Host { get; }
     public RecordingHaptics Haptics { get; } = new();
     public List<string> Calls { get; } = new();
@@ -26,7 +28,7 @@ internal sealed class FlowWorld : IDisposable
     {
         Prefs = prefs ?? new MemoryKeyValueStore();
         Saves = new MemorySaveFileStore();
-        Host = new GameHost(content, new StoreSet(Prefs, Saves));
+        Host = new GameHost(content, new StoreSet(new WriteLog(Prefs, Writes), Saves));
         Consent = new RecordingConsentDialog(Calls);
         Social = new RecordingSocialSdk(Calls) { IsInitialized = socialInitialized };
         var services = Host.World.Services;
@@ -77,4 +79,14 @@ internal sealed class FlowWorld : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    private sealed class WriteLog(IKeyValueStore inner, List<string> writes) : IKeyValueStore
+    {
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+        public float GetFloat(string key, float fallback = 0f) => inner.GetFloat(key, fallback);
+        public void SetInt(string key, int value) { writes.Add(key); inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { writes.Add(key); inner.SetFloat(key, value); }
+        public void Flush() => inner.Flush();
+    }
 }
