@@ -1,6 +1,8 @@
 using Spotless.Engine;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
+using Spotless.Game.Tests.Economy;
+using Spotless.Game.Tutorial;
 
 namespace Spotless.Game.Tests.Flow;
 
@@ -117,5 +119,22 @@ public class LevelManagerTests
         Assert.Single(Objects.FindAll<LevelManager>());
         Assert.Equal("Level 1", LevelText());
         Assert.Equal("Level manager", LevelManager.instance!.name);
+    }
+
+    [Fact]
+    public void The_next_level_button_pays_the_tanker_at_the_base_rate_and_then_records_the_progress()
+    {
+        using var w = new EconomyWorld(money: 5f);
+        var sale = new SaleFixture(dirtVertices: 200, eachMoneyLevel: 100);
+        SceneObject.Create("Tutorial").AddComponent<TutorialManager>();
+        var manager = SceneObject.Create("Level manager").AddComponent<LevelManager>();
+        w.Tick();
+        sale.Tanker.SetTanker(35f); // fill 0.35 of the base capacity 100
+        manager.CompletedBtn();
+        Assert.Equal(5f + 35f, w.Money);
+        Assert.Equal((1, 2, 2, 1), (w.Prefs.GetInt("LevelLoadCount"), w.Prefs.GetInt("PlayerLevel"),
+            w.Prefs.GetInt("LevelCount"), w.Prefs.GetInt("CompletedTutorail")));
+        w.Tick(); // a build without scenes keeps playing: nothing to load
+        Assert.True(manager.Alive());
     }
 }
