@@ -2,7 +2,7 @@ namespace Spotless.Desktop.Rendering;
 
 /// <summary>
 /// GLSL sources. Lighting is per pixel: one sun with wrapped diffuse, a sky/ground ambient, shadows from a
-/// depth map compared by hand with a small PCF kernel (llvmpipe has no hardware compare worth trusting),
+/// depth map compared by hand with a four-tap PCF kernel (llvmpipe has no hardware compare worth trusting),
 /// linear fog, and flat shading from screen-space derivatives so flat materials need no duplicated vertices.
 /// </summary>
 internal static class Shaders
@@ -69,13 +69,13 @@ internal static class Shaders
             vec3 p = vLight.xyz / vLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            // Four taps on a rotated grid: soft enough edges for a fraction of a 3×3 kernel's fill cost.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++) {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, -1.4) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit * 0.25;
         }
 
         void main() {

@@ -96,8 +96,14 @@ public sealed partial class GameWorld
             so.activeInHierarchyFlag = active;
             changed.Add(so);
         }
-        foreach (var child in so.transform.children)
-            CollectActivation(child.sceneObject, active && child.sceneObject.activeSelfFlag, changed);
+        // By index: a foreach over the read-only list would box its enumerator on every activation (pooled
+        // effects are switched on and off many times a second).
+        var t = so.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).sceneObject;
+            CollectActivation(child, active && child.activeSelfFlag, changed);
+        }
     }
 
     private void ActivateObject(SceneObject so)

@@ -45,7 +45,11 @@ public sealed partial class TankerController : Behaviour
     protected override void Update()
     {
         if (meshGlass.Alive() && meshGlass.blendShapeCount > 0)
-            meshGlass.SetBlendShapeWeight(0, Math.Clamp(_amountTanker * (100f / _tankerTotalCapacity), 0f, 100f));
+        {
+            float weight = _amountTanker * (100f / _tankerTotalCapacity);
+            // A level without dirt has no capacity: an empty glass rather than NaN.
+            meshGlass.SetBlendShapeWeight(0, float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 100f));
+        }
         SetTanker(0f);
     }
 
