@@ -124,7 +124,10 @@ public sealed partial class TankerController : Behaviour
     private float FillFraction() => _amountTanker * (100f / _tankerTotalCapacity) / 100f;
 
     partial void StartPhysics();
+    partial void StartDrain(float from);
+
+    // The tutorial's hooks: before the first frame take the tutorial manager (it may be absent), and on
+    // every full reaction ask for its selling step. Implemented beside the tutorial manager.
     partial void StartTutorial();
     partial void NotifyFull();
-    partial void StartDrain(float from);
 }

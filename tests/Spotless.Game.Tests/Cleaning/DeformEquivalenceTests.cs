@@ -48,6 +48,21 @@ public class DeformEquivalenceTests
         AssertBitIdentical(plain.vertices, d.vertices);
     }
 
+    [Fact]
+    public void More_rings_than_the_table_holds_still_match_the_full_scan()
+    {
+        // 0.0001 steps out to 2.5: about 25,000 rings, the outer ones walked by repeated addition.
+        using var host = new GameHost();
+        var d = DirtFixture.Dirt(DirtMeshes.Grid(12, 12, 0.4f));
+        var plain = new PlainDeform(DirtFixture.MeshOf(d).Vertices.ToArray());
+        var point = new Vector3(0.07f, 0.1f, -0.13f);
+        Assert.Equal(plain.Deform(d.transform, point, 2.5f, 0.0001f, -0.5f, -0.00001f, Vector3.UnitY),
+            d.Deform(point, 2.5f, 0.0001f, -0.5f, -0.00001f, Vector3.UnitY));
+        Assert.Equal(plain.collectableVert, d.collectableVert);
+        AssertBitIdentical(plain.vertices, DirtFixture.MeshOf(d).Vertices);
+        Assert.Contains(d.collectableVert, i => Vector3.Distance(point, plain.vertices[i] with { Y = 0f }) > 1.7f);
+    }
+
     private static void Place(Transform t, Random rng)
     {
         t.localPosition = new Vector3(R(rng, -5, 5), R(rng, -2, 2), R(rng, -5, 5));

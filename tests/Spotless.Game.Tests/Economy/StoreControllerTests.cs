@@ -13,6 +13,7 @@ public class StoreControllerTests
         w.Tick();
         f.Store.StoreBtn(true);
         w.Tick();
+        w.Haptics.Pulses.Clear(); // the store view's own pulse; the tests count the items' pulses
         return (w, f);
     }
 
@@ -30,6 +31,7 @@ public class StoreControllerTests
     [Theory]
     [InlineData(MarketState.Hose, "SelectedHoseCount")]
     [InlineData(MarketState.Tank, "SelectedTankerCount")]
+    [InlineData(MarketState.Shoes, "SelectedShoesCount")]
     public void Buying_the_level_3_item_for_500_with_800_pays_selects_and_shows_it(MarketState kind, string selectionKey)
     {
         var (w, f) = Open(money: 800f);
@@ -42,8 +44,13 @@ public class StoreControllerTests
         Assert.Equal(3, w.Saves.LoadInt(selectionKey));
         Assert.Equal(1, w.Saves.LoadInt($"{kind} 3Pressed"));
         Assert.Equal([HapticPulse.Light], w.Haptics.Pulses);
-        if (kind == MarketState.Hose) Assert.Equal(3, f.Machine.selectedBar!.LevelBar);
-        else Assert.Equal(3, f.Tanker.selectedTanker!.Level);
+        int shown = kind switch
+        {
+            MarketState.Hose => f.Machine.selectedBar!.LevelBar,
+            MarketState.Tank => f.Tanker.selectedTanker!.Level,
+            _ => ShoeModels.Shown(f.Shoes),
+        };
+        Assert.Equal(3, shown);
     }
 
     [Fact]
@@ -94,8 +101,10 @@ public class StoreControllerTests
         using var w = new EconomyWorld();
         w.Saves.SaveInt("SelectedHoseCount", 2);
         w.Saves.SaveInt("SelectedTankerCount", 4);
+        w.Saves.SaveInt("SelectedShoesCount", 3);
         var f = new StoreFixture();
         w.Tick();
+        Assert.Equal(3, ShoeModels.Shown(f.Shoes));
         Assert.Equal(2, f.Machine.selectedBar!.LevelBar);
         Assert.Equal(4, f.Tanker.selectedTanker!.Level);
         Assert.True(f.Tanker.selectedTanker.sceneObject.activeSelf);
@@ -103,14 +112,16 @@ public class StoreControllerTests
     }
 
     [Fact]
-    public void The_store_button_is_pressable_exactly_while_the_store_is_closed_and_the_joystick_hides_while_open()
+    public void The_store_button_is_pressable_exactly_while_the_store_is_closed_and_the_joystick_hides_for_the_store_view()
     {
         var (w, f) = Open();
         using var _ = w;
         Assert.True(f.Store.storePnl!.activeSelf);
         Assert.False(f.Store.storeBtn!.interactable);
         Assert.False(f.Hud.Hud.joystick!.sceneObject.activeSelf);
+        Assert.True(f.Hud.Views.GetBool("Stock"));
         f.Store.StoreBtn(false);
+        Assert.False(f.Hud.Views.GetBool("Stock"));
         Assert.False(f.Store.storePnl.activeSelf);
         Assert.True(f.Store.storeBtn.interactable);
         Assert.True(f.Hud.Hud.joystick.sceneObject.activeSelf);

@@ -1,6 +1,7 @@
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Economy;
+using Spotless.Game.Player;
 using Spotless.Game.Tests.Cleaning;
 using Spotless.Game.Tests.Hud;
 
@@ -8,7 +9,7 @@ namespace Spotless.Game.Tests.Economy;
 
 /// <summary>
 /// The HUD with an equipment store of four items per kind (levels 1 to 4, priced 0, 250, 500 and 750.5) under
-/// a store panel that starts hidden, as in a level; a machine with four bar models and a tanker with four models.
+/// a store panel that starts hidden, as in a level; a machine with four bar models, a tanker with four models and a player with three shoe models.
 /// </summary>
 internal sealed class StoreFixture
 {
@@ -16,6 +17,7 @@ internal sealed class StoreFixture
     public StoreController Store => Hud.Store;
     public MachineActor Machine { get; }
     public TankerController Tanker { get; }
+    public PlayerModel Shoes { get; }
     public Dictionary<(MarketState Kind, int Level), SavePanel> Items { get; } = new();
 
     public static readonly float[] Prices = [0f, 250f, 500f, 750.5f];
@@ -30,6 +32,10 @@ internal sealed class StoreFixture
             model._level = level;
             Tanker.tankerUpgrades.Add(model);
         }
+        var player = SceneObject.Create("Player");
+        Shoes = SceneObject.Create("Shoes", player.transform).AddComponent<PlayerModel>();
+        for (int level = 2; level <= 4; level++) Shoes.shoesModels.Add(SceneObject.Create($"Shoe model {level}", Shoes.transform));
+        player.AddComponent<PlayerController>().playerModel = Shoes;
         Hud = new HudFixture();
         Store.storePnl!.SetActive(false);
         foreach (var kind in Enum.GetValues<MarketState>())
@@ -48,4 +54,14 @@ internal sealed class StoreFixture
     }
 
     public string[] Texts(MarketState kind) => Enumerable.Range(1, 4).Select(l => Items[(kind, l)].textPrice!.text).ToArray();
+}
+
+internal static class ShoeModels
+{
+    /// <summary>The level whose shoe model is shown: 1 when none is.</summary>
+    public static int Shown(PlayerModel m)
+    {
+        int i = m.shoesModels.FindIndex(s => s.activeSelf);
+        return i < 0 ? 1 : i + 2;
+    }
 }

@@ -1,0 +1,146 @@
+using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Spotless.Game.Flow;
+using Spotless.Game.Hud;
+using Spotless.Game.Player;
+
+namespace Spotless.Game.Economy;
+
+/// <summary>
+/// The level's selling point. Walking in with dirt in the tanker runs a 2.25 s sale: player and tanker are
+/// parked, the selling view shows, the tanker drains into the glass tank, which fills by the share of the
+/// level's dirt just delivered, and one coin per money unit flies to the counter. It also keeps the level's
+/// collected share (delivered plus in the tanker, over all dirt), frozen while a sale runs.
+/// </summary>
+public sealed partial class SellCarController : Behaviour
+{
+    public UIActor? uiActor;
+    public MeshManager? meshManager;
+    public PlayerController? playerController;
+    public TankerController? tankerController;
+    /// <summary>The glass tank: blend shape 0 shows the delivered share (0 to 100); coins start at it.</summary>
+    public SkinnedMeshRenderer? meshGlass;
+    /// <summary>A sale has been admitted and has not ended.</summary>
+    public bool isTrigger;
+    /// <summary>Tanker units delivered in this level so far.</summary>
+    public float amountTanker;
+    /// <summary>The level's total collectable vertex count.</summary>
+    public float totalAmount;
+    public Transform? playerMoveTarget;
+    public Transform? tankerMoveTarget;
+    /// <summary>Coins for one full tanker at display capacity 100.</summary>
+    public float eachMoneyLevel;
+    private bool _isFillUp;
+    public float _sliderAmountLevel;
+    public float _tankerTotalValue;
+    public float tankerGameValue;
+
+    /// <summary>Delivered units as of the last sale.</summary>
+    public float sliderAmountLevel => _sliderAmountLevel;
+    /// <summary>The level's collected share, 0 to 1: what the finish zone and the progress bar read.</summary>
+    public float tankerTotalValue => _tankerTotalValue;
+    /// <summary>A sale is in progress.</summary>
+    public bool isFillUp => _isFillUp;
+
+    /// <summary>The wait before the first coin; each coin waits 0.005 s less than the one before.</summary>
+    public const float FirstCoinWait = 0.045f;
+
+    [NotCopied] private Action<float>? _writeGlass;
+
+    protected override void Start()
+    {
+        TakeTutorial();
+        uiActor = Objects.FindFirst<UIActor>();
+        playerController = Objects.FindFirst<PlayerController>();
+        FindCamera();
+        tankerController = Objects.FindFirst<TankerController>();
+        meshManager = Objects.FindFirst<MeshManager>();
+        totalAmount = meshManager.Alive() ? meshManager.GetTotalPercent() : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_isFillUp || !playerController.Alive()) return;
+        float p = playerController.GetPercentValue();
+        _tankerTotalValue = Share(p + _sliderAmountLevel);
+        tankerGameValue = p;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isTrigger) return;
+        var player = other.GetComponent<PlayerController>();
+        if (!player.Alive() || !player.TankerFull()) return;
+        isTrigger = true;
+        StartRoutine(Sale(player));
+    }
+
+    /// <summary>Pays the tanker's content at the base rate at once: no display-capacity factor, no coins, no drain.</summary>
+    public void EachMoney()
+    {
+        if (!playerController.Alive() || !uiActor.Alive()) return;
+        uiActor.AddMoney((int)(playerController.GetTankerFullValue() * eachMoneyLevel));
+    }
+
+    private IEnumerator<Wait> Sale(PlayerController player)
+    {
+        _isFillUp = true;
+        if (uiActor.Alive()) uiActor.SetSellCarPnl(true);
+        player.TriggerSell(true);
+        player.MoveTarget(ParkingSpot.Of(playerMoveTarget, player.transform));
+        if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), true);
+        ShowSellView(true);
+        float delivered = amountTanker;
+        float fill = player.GetTankerFullValue();
+        float drained = player.GetTankerValue();
+        amountTanker = drained + delivered;
+        Tween.Float(GlassWeight(delivered), GlassWeight(amountTanker), 1f, _writeGlass ??= WriteGlass)
+            .SetEase(Ease.Linear).SetTarget(this);
+        _sliderAmountLevel = amountTanker;
+        yield return Wait.Seconds(0.25f);
+
+        float capacity = tankerController.Alive() ? tankerController.TankerSliderCapacity : 100f;
+        StartRoutine(CreateMoney((int)(fill * eachMoneyLevel * (capacity / 100f))));
+        yield return Wait.Seconds(2f);
+
+        ShowSellView(false);
+        player.TriggerSell(false);
+        isTrigger = false;
+        if (uiActor.Alive()) uiActor.SetSellCarPnl(false);
+        if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), false);
+        TellTutorialSaleEnded();
+        _isFillUp = false;
+    }
+
+    /// <summary>
+    /// Spawns <paramref name="moneyCount"/> coins at the glass tank with shrinking gaps (0.04, 0.035, … s);
+    /// from the ninth coin on they follow one per frame. Runs on after the sale when there are many.
+    /// </summary>
+    public IEnumerator<Wait> CreateMoney(int moneyCount)
+    {
+        float wait = FirstCoinWait;
+        for (int i = 0; i < moneyCount; i++)
+        {
+            wait -= 0.005f;
+            if (uiActor.Alive()) uiActor.CreateEffectMoney(meshGlass.Alive() ? meshGlass.transform : transform);
+            var v = VibrationManager.Instance;
+            if (v.Alive()) v.Vibrate_GoodJobFeedback();
+            yield return Wait.Seconds(wait);
+        }
+    }
+
+    // A level without dirt has nothing to deliver: its share stays 0 rather than 0 × infinity.
+    private float Share(float units) => totalAmount > 0f ? units * (100f / totalAmount) / 100f : 0f;
+
+    private float GlassWeight(float units) => totalAmount > 0f ? units * (100f / totalAmount) : 0f;
+
+    private void WriteGlass(float weight)
+    {
+        if (meshGlass.Alive() && meshGlass.blendShapeCount > 0) meshGlass.SetBlendShapeWeight(0, weight);
+    }
+
+    partial void FindCamera();
+    partial void ShowSellView(bool active);
+    partial void TakeTutorial();
+    partial void TellTutorialSaleEnded();
+}
