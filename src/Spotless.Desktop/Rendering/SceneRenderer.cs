@@ -32,12 +32,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public FrameStats Stats;
 
-    /// <summary>Shadow map edge in texels; the caster pass costs triangles, not texels, on llvmpipe.</summary>
+    /// <summary>
+    /// Shadow map edge in texels. On a software rasteriser clearing and filling a 2048² map costs about twice
+    /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
+    /// </summary>
     public int ShadowMapSize { get; }
     /// <summary>Half the edge of the square around the view that receives sun shadows, in metres.</summary>
-    public float ShadowExtent { get; set; } = 28f;
+    public float ShadowExtent { get; set; } = 24f;
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    public SceneRenderer(int shadowMapSize = 1024)
     {
         ShadowMapSize = shadowMapSize;
         _lit = new LitShader(instanced: false);

@@ -10,7 +10,8 @@ internal sealed partial class ContentBuilder
     /// <summary>
     /// A mesh field: <c>{ "box": { ... } }</c> or just <c>"box"</c> for the defaults, or
     /// <c>{ "merge": [ { "box": {...}, "position": [...], "rotation": [...], "scale": ... }, ... ] }</c> to combine
-    /// placed shapes into one mesh. A fresh mesh is built per field, so editing one never changes another.
+    /// placed shapes into one mesh; either may add <c>"blendShapes"</c>. A fresh mesh is built per field, so
+    /// editing one never changes another.
     /// </summary>
     private Mesh ReadMesh(JsonElement v, in Ctx ctx)
     {
@@ -19,7 +20,7 @@ internal sealed partial class ContentBuilder
         if (v.ValueKind == JsonValueKind.String) name = AddRecipe(b, v.GetString()!, default, hasArgs: false, ctx);
         else if (v.ValueKind == JsonValueKind.Object)
         {
-            var p = SingleKey(v, ctx, "a mesh");
+            var p = SingleKey(v, ctx, "a mesh", except: BlendShapesKey);
             if (p.Name == "merge")
             {
                 if (p.Value.ValueKind != JsonValueKind.Array) throw Expected(ctx.Sub(".merge"), "a list of placed shapes", p.Value);
@@ -30,7 +31,9 @@ internal sealed partial class ContentBuilder
             else name = AddRecipe(b, p.Name, p.Value, hasArgs: true, ctx);
         }
         else throw Expected(ctx, $"a mesh generator call such as {{ \"box\": {{ \"size\": [1, 1, 1] }} }} (generators: {Generators()})", v);
-        return b.ToMesh(name);
+        var mesh = b.ToMesh(name);
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty(BlendShapesKey, out var shapes)) AddBlendShapes(mesh, shapes, ctx.Sub("." + BlendShapesKey));
+        return mesh;
     }
 
     private void AddPart(MeshBuilder b, JsonElement part, in Ctx ctx)
@@ -83,11 +86,12 @@ internal sealed partial class ContentBuilder
 
     private static string Generators() => string.Join(", ", MeshRecipe.ByName.Keys.Append("merge"));
 
-    private static JsonProperty SingleKey(JsonElement v, in Ctx ctx, string what)
+    private static JsonProperty SingleKey(JsonElement v, in Ctx ctx, string what, string? except = null)
     {
         JsonProperty? only = null;
         foreach (var p in v.EnumerateObject())
         {
+            if (p.Name == except) continue;
             if (only is not null) throw ctx.Fail($"{what} is written with exactly one generator key, found '{only.Value.Name}' and '{p.Name}'");
             only = p;
         }

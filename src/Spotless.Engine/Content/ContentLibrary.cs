@@ -14,6 +14,7 @@ public sealed partial class ContentLibrary : IContentSource
     private readonly ContentFiles _files;
     private readonly string[] _scenes;
     private readonly Dictionary<string, int> _layers = new(StringComparer.Ordinal) { ["Default"] = 0 };
+    private readonly List<(int A, int B)> _ignored = new();
 
     /// <param name="path">The content folder, a folder that holds it as <c>content/</c>, or null to search
     /// upward from the program's folder.</param>
@@ -23,8 +24,9 @@ public sealed partial class ContentLibrary : IContentSource
         Root = FindRoot(path);
         _files = new ContentFiles(Root);
         Types = new ComponentTypes(assemblies);
-        (_scenes, var layers) = ReadBuild(_files.Read(BuildFile));
+        (_scenes, var layers, var ignored) = ReadBuild(_files.Read(BuildFile));
         foreach (var (n, i) in layers) _layers[n] = i;
+        foreach (var (a, b) in ignored) _ignored.Add((LayerOf(a), LayerOf(b)));
     }
 
     /// <summary>Absolute path of the content folder.</summary>
@@ -77,10 +79,22 @@ public sealed partial class ContentLibrary : IContentSource
         return n;
     }
 
-    /// <summary>Names the world's layers after build.json.</summary>
+    /// <summary>Layer pairs that build.json says do not collide.</summary>
+    public IReadOnlyList<(int A, int B)> IgnoredCollisions => _ignored;
+
+    /// <summary>Names the world's layers after build.json and switches off the layer pairs it lists.</summary>
     public void Configure(GameWorld world)
     {
-        foreach (var (name, index) in _layers) world.Physics.Layers.SetLayerName(index, name);
+        var settings = world.Physics.Layers;
+        foreach (var (name, index) in _layers) settings.SetLayerName(index, name);
+        foreach (var (a, b) in _ignored) settings.IgnoreLayerCollision(a, b);
+    }
+
+    private int LayerOf(string name)
+    {
+        if (_layers.TryGetValue(name, out int l)) return l;
+        string known = string.Join(", ", _layers.Keys.Order(StringComparer.Ordinal));
+        throw new ContentException(BuildFile, null, null, null, $"\"ignoreCollisions\" names the layer '{name}', which \"layers\" does not declare (known: {known})");
     }
 
     internal bool TryGetLayer(string name, out int layer) => _layers.TryGetValue(name, out layer);
@@ -108,12 +122,13 @@ public sealed partial class ContentLibrary : IContentSource
         throw new ContentException(BuildFile, null, null, null, $"no content/{BuildFile} found in '{start}' or any folder above it");
     }
 
-    private static (string[] Scenes, List<(string, int)> Layers) ReadBuild(JsonElement root)
+    private static (string[] Scenes, List<(string, int)> Layers, List<(string, string)> Ignored) ReadBuild(JsonElement root)
     {
         static ContentException Bad(string problem) => new(BuildFile, null, null, null, problem);
         if (root.ValueKind != JsonValueKind.Object) throw Bad("expected an object with a \"scenes\" list");
         var scenes = new List<string>();
         var layers = new List<(string, int)>();
+        var ignored = new List<(string, string)>();
         foreach (var p in root.EnumerateObject())
         {
             switch (p.Name)
@@ -134,11 +149,22 @@ public sealed partial class ContentLibrary : IContentSource
                         layers.Add((l.Name, i));
                     }
                     break;
+                case "ignoreCollisions":
+                    // [["Hose", "Default"], ...]: pairs of layer names whose colliders pass through each other.
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("\"ignoreCollisions\" must be a list of layer-name pairs such as [\"Hose\", \"Player\"]");
+                    foreach (var pair in p.Value.EnumerateArray())
+                    {
+                        if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                            || pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+                            throw Bad($"every entry of \"ignoreCollisions\" must be a pair of layer names, found {pair.GetRawText()}");
+                        ignored.Add((pair[0].GetString()!, pair[1].GetString()!));
+                    }
+                    break;
                 default:
-                    throw Bad($"unknown setting '{p.Name}' (known: scenes, layers)");
+                    throw Bad($"unknown setting '{p.Name}' (known: scenes, layers, ignoreCollisions)");
             }
         }
         if (!root.TryGetProperty("scenes", out _)) throw Bad("missing the \"scenes\" list");
-        return (scenes.ToArray(), layers);
+        return (scenes.ToArray(), layers, ignored);
     }
 }

@@ -104,6 +104,10 @@ public class BadContentTests
           "field 'mesh.box.sise': unknown field of BoxRecipe (known: center, color, size)" },
         { "bad generator setting value", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 1 } } } ] }"""), [],
           "field 'mesh.grid': bad generator settings" },
+        { "unknown blend shape key", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "box": {}, "blendShapes": [ { "name": "Fill", "scael": 2 } ] } } ] }"""), [],
+          "field 'mesh.blendShapes[0]': unknown blend shape key 'scael' (known: name, pivot, position, rotation, scale)" },
+        { "blend shape without a name", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "box": {}, "blendShapes": [ { "scale": 2 } ] } } ] }"""), [],
+          "field 'mesh.blendShapes[0]': a blend shape needs a \"name\"" },
         { "bad material setting", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "material": { "shading": "Glossy" } } ] }"""), [],
           "field 'material.shading': bad Shading name 'Glossy' (expected one of Smooth, Flat, Unlit)" },
         { "bad key in a material file", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "material": "m" } ] }"""), ["materials/m.json", """{ "colour": "#fff" }"""],
@@ -128,6 +132,10 @@ public class BadContentTests
     [InlineData("""{ "scenes": [], "layers": { "Sky": 40 } }""", -1, "build.json: layer 'Sky' must have an index from 0 to 31")]
     [InlineData("""{ "levels": [] }""", -1, "build.json: unknown setting 'levels'")]
     [InlineData("""{ "scenes": [ }""", -1, "build.json: malformed JSON at line 1")]
+    [InlineData("""{ "scenes": [], "layers": { "Hose": 12 }, "ignoreCollisions": [["Hose", "Plyer"]] }""", -1,
+        "build.json: \"ignoreCollisions\" names the layer 'Plyer', which \"layers\" does not declare (known: Default, Hose)")]
+    [InlineData("""{ "scenes": [], "ignoreCollisions": [["Default"]] }""", -1,
+        "build.json: every entry of \"ignoreCollisions\" must be a pair of layer names, found [\"Default\"]")]
     public void A_bad_build_list_is_reported(string build, int sceneToBuild, string expected)
     {
         using var c = new TempContent(("build.json", build));

@@ -216,6 +216,30 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_blend_shape_is_the_generated_mesh_moved_about_its_pivot_and_a_renderer_blends_it_by_weight()
+    {
+        // A water column 0.1 high standing on y = 0 that rises to 1.0 at full weight.
+        using var c = new TempContent(("scenes/main.json", """
+        { "objects": [ { "name": "Water", "components": [ { "type": "SkinnedMeshRenderer", "sharedMesh": {
+            "box": { "size": [1, 0.1, 1], "center": [0, 0.05, 0] },
+            "blendShapes": [ { "name": "Fill", "pivot": [0, 0, 0], "scale": [1, 10, 1] }, { "name": "Slide", "position": [2, 0, 0] } ] } } ] } ] }
+        """));
+        var skin = c.Main()[0].GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = skin.sharedMesh!;
+        Assert.Equal(2, skin.blendShapeCount);
+        Assert.Equal(1, mesh.GetBlendShapeIndex("Slide"));
+        Assert.Equal(0.1f, skin.renderMesh!.bounds.max.Y, 5);
+        skin.SetBlendShapeWeight(0, 50);
+        Assert.Equal(0.55f, skin.renderMesh!.bounds.max.Y, 4);
+        Assert.Equal(0f, skin.renderMesh!.bounds.min.Y, 5); // the pivot stays
+        skin.SetBlendShapeWeight(0, 100);
+        skin.SetBlendShapeWeight(1, 100);
+        Assert.Equal(new Vector3(2.5f, 1f, 0.5f), skin.renderMesh!.bounds.max);
+        // Side normals stay horizontal under a vertical stretch; the top stays up.
+        foreach (var n in skin.renderMesh!.Normals) Assert.True(MathF.Abs(n.Y) < 1e-5f || MathF.Abs(MathF.Abs(n.Y) - 1f) < 1e-5f, $"normal {n}");
+    }
+
+    [Fact]
     public void A_reference_without_hash_names_a_prefab_template_built_once_per_load()
     {
         using var c = new TempContent(
@@ -247,6 +271,21 @@ public class LoaderTests
         Assert.Equal("main", Scenes.ActiveScene.name);
         Assert.Equal(9, Layers.NameToLayer("Dirt")); // build.json names the world's layers
         Assert.Equal(1, Scenes.Count);
+    }
+
+    [Fact]
+    public void The_build_list_switches_off_the_layer_pairs_it_names_and_no_others()
+    {
+        using var c = new TempContent(
+            ("build.json", """{ "scenes": ["scenes/main.json"], "layers": { "Player": 8, "Hose": 12 }, "ignoreCollisions": [["Hose", "Default"], ["Player", "Hose"]] }"""),
+            ("scenes/main.json", """{ "objects": [] }"""));
+        using var host = new GameHost(c.Library());
+        var layers = host.World.Physics.Layers;
+        Assert.True(layers.GetIgnoreLayerCollision(12, 0));
+        Assert.True(layers.GetIgnoreLayerCollision(12, 8));
+        Assert.True(layers.GetIgnoreLayerCollision(8, 12)); // both ways
+        Assert.False(layers.GetIgnoreLayerCollision(8, 0));
+        Assert.False(layers.GetIgnoreLayerCollision(12, 12));
     }
 
     [Fact]
