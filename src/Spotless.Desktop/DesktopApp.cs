@@ -88,6 +88,7 @@ internal sealed partial class DesktopApp : IDisposable
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
         _host.LoadScene((_options.Level ?? 0) % scenes);
         world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        if (_options.Autopilot) Spotless.Game.Autopilot.Autopilot.Attach();
 
         int frames = _options.Frames;
         if (_options.Bench)

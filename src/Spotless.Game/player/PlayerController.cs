@@ -92,6 +92,8 @@ public sealed partial class PlayerController : Behaviour
     private IEnumerator<Wait> DelayLayer()
     {
         yield return Wait.Seconds(3f);
+        // An empty mask asks for nothing; a mask of several layers cannot be one object's layer.
+        if (delayLayer == 0) yield break;
         int layer = LayerOfMask(delayLayer);
         if (layer >= 0) sceneObject.layer = layer;
         else Debug.LogWarning($"{sceneObject.path}: delayLayer {delayLayer} names no single layer; the player keeps layer {sceneObject.layer}.");
