@@ -38,4 +38,24 @@ public class FlowPrefabTests
         Assert.True(arrow.arrowModel.activeSelf);
         Assert.Equal(1f, arrow.transform.forward.X, 1e-4f);
     }
+
+    [Fact]
+    public void The_start_up_prefab_shows_the_desktop_consent_panel_until_its_button_is_pressed()
+    {
+        var prefs = new MemoryKeyValueStore();
+        using var w = new FlowWorld(prefs: prefs);
+        w.Host.World.Services.Set<IConsentDialog>(new PanelConsentDialog(w.Host.World.Log));
+        var startup = Spawn("prefabs/startup");
+        w.Tick();
+        var consent = startup.GetComponent<ConsentPanel>()!;
+        Assert.True(consent.panel!.activeSelf);
+        Assert.Equal(gdpr.DefaultPolicyAddress, consent.linkText!.text);
+        Assert.True(startup.isPersistent);
+
+        var accept = consent.panel.GetComponentsInChildren<Button>().Single();
+        accept.Click();
+        w.Tick();
+        Assert.False(consent.panel.activeSelf);
+        Assert.Equal(1, prefs.GetInt("Policy"));
+    }
 }
