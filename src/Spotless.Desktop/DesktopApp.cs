@@ -113,6 +113,12 @@ internal sealed partial class DesktopApp : IDisposable
             _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
+        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames))
+        {
+            // Closed before a frame count was reached: draw one more frame so there is a last frame to save.
+            _screenshotThisFrame = true;
+            _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
+        }
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
         world.Stores.Flush();
