@@ -102,8 +102,8 @@ internal static class Shaders
                 sh = mix(1.0, sh, shadowStrength);
                 float sky = 0.75 + 0.25 * n.y;
                 vec3 h = normalize(l + normalize(viewVec));
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * sh * step(0.0, ndl);
-                c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * spec;
+                float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * sh * step(0.0, ndl);
+                c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * highlight;
             }
             c += emission;
             if (fogColor.a > 0.5) {
