@@ -157,10 +157,17 @@ internal sealed partial class DesktopApp : IDisposable
     {
         int fps = _options.FixedStep || _options.Bench ? 0
             : world.TargetFrameRate > 0 ? world.TargetFrameRate
-            : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            : MonitorRate();
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>The display's refresh rate, 60 when it reports none (Xvfb, some drivers).</summary>
+    private static int MonitorRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 30 ? hz : 60;
     }
 
     private void HandleWindowKeys()
