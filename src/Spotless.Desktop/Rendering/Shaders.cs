@@ -75,7 +75,9 @@ internal static class Shaders
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit * 0.25;
+            // Fade out toward the edge of the shadowed square so shadows never end on a hard line.
+            float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
+            return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, edge));
         }
 
         void main() {
