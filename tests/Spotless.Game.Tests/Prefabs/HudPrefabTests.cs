@@ -118,4 +118,46 @@ public class HudPrefabTests
             Assert.True(text.text.Length > 10, hint);
         }
     }
+
+    [Fact]
+    public void The_next_level_button_is_bound_to_the_level_managers_completion_and_pressing_it_records_the_progress()
+    {
+        using var stage = new HudStage();
+        var next = stage.Hud.completedBtn!;
+        var call = Assert.Single(next.onClick.calls);
+        Assert.IsType<LevelManager>(call.target);
+        Assert.Equal(nameof(LevelManager.CompletedBtn), call.method);
+
+        stage.Hud.SetNextLevelPanel(true, true);
+        stage.Host.Tick(HudStage.Frame);
+        stage.Press("Completed Panel/Card/Next Button");
+        Assert.Equal(1, stage.Prefs.GetInt(SavedProgress.LevelLoadCount));
+        Assert.Equal(2, stage.Prefs.GetInt(SavedProgress.PlayerLevel));
+        Assert.Equal(2, stage.Prefs.GetInt(SavedProgress.LevelCount));
+    }
+
+    [Fact]
+    public void A_locked_next_level_button_ignores_presses()
+    {
+        using var stage = new HudStage();
+        stage.Hud.SetNextLevelPanel(true, false);
+        stage.Host.Tick(HudStage.Frame);
+        stage.Press("Completed Panel/Card/Next Button");
+        Assert.False(stage.Prefs.HasKey(SavedProgress.LevelLoadCount));
+    }
+
+    [Fact]
+    public void The_level_manager_writes_the_level_text_and_the_tutorial_hints_are_wired_to_the_hud_panels()
+    {
+        using var stage = new HudStage();
+        Assert.Equal("Level 1", stage.Hud.txtLevelCount!.text);
+        var hints = stage.Hud.GetComponent<Spotless.Game.Tutorial.TutorailUI>()!;
+        Assert.Equal("Clean Hint", hints.cleanerTutorail!.name);
+        Assert.Equal("Sell Hint", hints.sellTutorail!.name);
+        Assert.Equal("Upgrade Hint", hints.upgradeTutorail!.name);
+        Assert.Equal("Finish Hint", hints.nextLevelTutorial!.name);
+        hints.SetTutorial(Spotless.Game.Tutorial.TutorialPart.SellTutorial, 3f);
+        stage.Host.Tick(HudStage.Frame);
+        Assert.True(hints.sellTutorail.activeInHierarchy);
+    }
 }

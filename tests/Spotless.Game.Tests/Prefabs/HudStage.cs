@@ -27,9 +27,10 @@ internal sealed class HudStage : IDisposable
     public readonly MemoryKeyValueStore Prefs = new();
     public readonly UIActor Hud;
 
-    public HudStage(float? money = null, Vector2? screen = null, string scene = Scene)
+    public HudStage(float? money = null, Vector2? screen = null, Action<MemoryKeyValueStore>? prefs = null, string scene = Scene)
     {
         if (money is float m) Prefs.SetFloat(SavedProgress.Money, m);
+        prefs?.Invoke(Prefs);
         var lib = new ContentLibrary(null, [typeof(GameManager).Assembly]);
         Host = new GameHost(new OneScene(lib, scene), new StoreSet(Prefs, new MemorySaveFileStore()));
         if (screen is Vector2 s) Host.World.Input.screenSize = s;
