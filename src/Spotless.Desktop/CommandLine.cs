@@ -26,7 +26,7 @@ internal static class CommandLine
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s of game time per frame, with no frame-rate cap." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game's autopilot play." };
         var content = new Option<string?>("--content") { Description = "Content root folder (default: the content folder next to the game)." };
-        var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, or 'showcase' for the renderer showcase." };
+        var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, 'showcase' for the renderer showcase, or 'axes' for the handedness check." };
         var bench = new Option<bool>("--bench") { Description = "Run the renderer benchmark scene and print frame-time figures." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 

@@ -88,6 +88,7 @@ internal sealed partial class DesktopApp : IDisposable
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
         _host.LoadScene((_options.Level ?? 0) % scenes);
         world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        if (_options.Autopilot) Spotless.Game.Autopilot.Autopilot.Attach();
 
         int frames = _options.Frames;
         if (_options.Bench)
@@ -111,6 +112,12 @@ internal sealed partial class DesktopApp : IDisposable
             _frameClock.Restart();
             _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
             if (frames > 0 && _frame >= frames) break;
+        }
+        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames))
+        {
+            // Closed before a frame count was reached: draw one more frame so there is a last frame to save.
+            _screenshotThisFrame = true;
+            _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
         }
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
@@ -150,10 +157,17 @@ internal sealed partial class DesktopApp : IDisposable
     {
         int fps = _options.FixedStep || _options.Bench ? 0
             : world.TargetFrameRate > 0 ? world.TargetFrameRate
-            : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            : MonitorRate();
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>The display's refresh rate, 60 when it reports none (Xvfb, some drivers).</summary>
+    private static int MonitorRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 30 ? hz : 60;
     }
 
     private void HandleWindowKeys()

@@ -13,13 +13,15 @@ internal sealed class GameContent
 
     public static GameContent Choose(LaunchOptions o, Action<string> log)
     {
-        bool builtIn = o.Bench || string.Equals(o.ScenePath, "showcase", StringComparison.OrdinalIgnoreCase);
+        bool axes = string.Equals(o.ScenePath, "axes", StringComparison.OrdinalIgnoreCase);
+        bool builtIn = o.Bench || axes || string.Equals(o.ScenePath, "showcase", StringComparison.OrdinalIgnoreCase);
         if (builtIn)
         {
             // Built-in scenes still use the content folder's fonts when there is one.
             string? root = null;
             try { root = ContentLibrary.FindRoot(o.ContentPath); } catch (ContentException) when (o.ContentPath is null) { }
-            return new GameContent { Source = o.Bench ? BenchScene.Content() : ShowcaseScene.Content(), Root = root };
+            var source = o.Bench ? BenchScene.Content() : axes ? AxesScene.Content() : ShowcaseScene.Content();
+            return new GameContent { Source = source, Root = root };
         }
         var library = new ContentLibrary(o.ContentPath, [typeof(Spotless.Game.Flow.GameManager).Assembly]);
         if (o.ScenePath is not null)

@@ -44,7 +44,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         gpu.lastUsed = _frame;
         if (gpu.version == mesh.version) return gpu;
-        if (gpu.topologyVersion != mesh.topologyVersion || gpu.chunks.Count == 0 || gpu.hadColors != (mesh.Colors.Length == mesh.vertexCount))
+        if (gpu.topologyVersion != mesh.topologyVersion || gpu.chunks.Count == 0 || gpu.hadColors != (mesh.Colors.Length == mesh.vertexCount) || gpu.hadUV != (mesh.UV.Length == mesh.vertexCount))
         {
             gpu.Dispose();
             gpu.Build(mesh);
@@ -73,12 +73,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int topologyVersion = -1;
         public int lastUsed;
         public bool hadColors;
+        public bool hadUV;
         public int triangleCount;
 
         public void Build(Mesh mesh)
         {
             int n = mesh.vertexCount;
             hadColors = mesh.Colors.Length == n;
+            hadUV = mesh.UV.Length == n;
             triangleCount = mesh.Triangles.Length / 3;
             if (n <= MaxChunkVertices)
             {
@@ -145,7 +147,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             m.AllocVertices();
             m.AllocNormals();
             m.AllocColors();
-            m.AllocTexCoords();
+            // Texture coordinates only when the mesh has them: every bound attribute costs vertex fetch time.
+            if (src.UV.Length == src.vertexCount) m.AllocTexCoords();
             m.AllocIndices();
             var ind = new Span<ushort>(m.Indices, indices.Length);
             for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)indices[i];
@@ -161,7 +164,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var pos = new Span<Vector3>(m.Vertices, n);
             var nrm = new Span<Vector3>(m.Normals, n);
             var col = new Span<uint>(m.Colors, n);
-            var uv = new Span<Vector2>(m.TexCoords, n);
+            var uv = m.TexCoords is null ? default : new Span<Vector2>(m.TexCoords, n);
             Gather(src, pos, nrm, col, uv);
         }
 
@@ -198,6 +201,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 Raylib.UpdateMeshBuffer(mesh, 0, f, n * 12, 0);
                 Raylib.UpdateMeshBuffer(mesh, 2, f + n * 3, n * 12, 0);
                 Raylib.UpdateMeshBuffer(mesh, 3, b, n * 4, 0);
+                if (mesh.TexCoords is not null && src.UV.Length == src.vertexCount)
+                {
+                    // Positions are uploaded, so their scratch holds the texture coordinates next.
+                    var uv = new Span<Vector2>(f, n);
+                    var su = src.UV;
+                    for (int i = 0; i < n; i++) uv[i] = su[vertexMap is null ? i : vertexMap[i]];
+                    Raylib.UpdateMeshBuffer(mesh, 1, f, n * 8, 0);
+                }
             }
         }
 

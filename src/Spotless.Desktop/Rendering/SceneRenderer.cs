@@ -32,12 +32,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public FrameStats Stats;
 
-    /// <summary>Shadow map edge in texels; the caster pass costs triangles, not texels, on llvmpipe.</summary>
+    /// <summary>
+    /// Shadow map edge in texels. On a software rasteriser clearing and filling a 2048² map costs about twice
+    /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
+    /// </summary>
     public int ShadowMapSize { get; }
     /// <summary>Half the edge of the square around the view that receives sun shadows, in metres.</summary>
-    public float ShadowExtent { get; set; } = 28f;
+    public float ShadowExtent { get; set; } = 24f;
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    public SceneRenderer(int shadowMapSize = 1024)
     {
         ShadowMapSize = shadowMapSize;
         _lit = new LitShader(instanced: false);
@@ -72,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var scene = world.Rendering;
         var cam = scene.mainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return; // minimised: nothing to draw into
         if (!cam.Alive())
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));

@@ -14,9 +14,15 @@ internal static class BenchScene
     private static void Build(SceneObject root)
     {
         ShowcaseScene.Build(root);
-        // Swap the showcase's small dirt patch for the 10,000-vertex one the benchmark is about.
+        // Swap the showcase's small dirt patch for the 10,000-vertex one the benchmark is about. Levels carry a
+        // full-screen pass only where a scene places one, so the level-like load goes without it (it costs
+        // about 1.5–2 ms at 1280×720 under the software rasteriser, one more full-screen fill and copy).
         foreach (var child in root.transform.children)
+        {
             if (child.name == "Dirt") child.sceneObject.SetActive(false);
+            var effect = child.sceneObject.GetComponent<ImageEffect>();
+            if (effect.Alive()) effect.enabled = false;
+        }
         var dirtMesh = new ShapeBuilder().Grid(Vector3.Zero, 9f, 14f, 100, 100, (u, w) =>
             Color.Lerp(new Color(0.42f, 0.31f, 0.16f), new Color(0.55f, 0.42f, 0.24f), 0.5f + 0.5f * MathF.Sin(u * 40f) * MathF.Cos(w * 33f))).Build("Bench Dirt");
         var dirt = new SceneObject("Bench Dirt");

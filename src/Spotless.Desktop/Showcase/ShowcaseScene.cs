@@ -83,9 +83,13 @@ internal static class ShowcaseScene
             Prop(root, "Sidewalk", walk, sidewalkMat, new Vector3(side * 7.5f, 0.125f, 20));
             Prop(root, "Kerb", kerb, sidewalkMat, new Vector3(side * 5.1f, 0.15f, 20));
         }
-        var lawn = new ShapeBuilder().Grid(new Vector3(0, -0.02f, 20), 120f, 120f, 25, 25, (u, w) =>
-            Color.Lerp(Hex("#7fae5a"), Hex("#93bd63"), 0.5f + 0.5f * MathF.Sin(u * 23f) * MathF.Sin(w * 19f))).Build("Lawn");
-        Prop(root, "Lawn", lawn, new Material("Grass") { shading = Shading.Smooth }, Vector3.Zero);
+        // Grass only beyond the sidewalks: a lawn under the road would be shaded and then painted over.
+        foreach (int side in new[] { -1, 1 })
+        {
+            var lawn = new ShapeBuilder().Grid(new Vector3(side * 35f, -0.02f, 20), 50f, 120f, 11, 25, (u, w) =>
+                Color.Lerp(Hex("#7fae5a"), Hex("#93bd63"), 0.5f + 0.5f * MathF.Sin(u * 23f) * MathF.Sin(w * 19f))).Build("Lawn");
+            Prop(root, "Lawn", lawn, new Material("Grass") { shading = Shading.Smooth }, Vector3.Zero);
+        }
 
         string[] palette = ["#e8a87c", "#d5e1df", "#f6d186", "#a8d8ea", "#f4a7b9", "#c3aed6", "#b5e7a0"];
         for (int i = 0; i < 7; i++)

@@ -11,9 +11,37 @@ internal sealed partial class ContentBuilder
     /// A mesh field: <c>{ "box": { ... } }</c> or just <c>"box"</c> for the defaults, or
     /// <c>{ "merge": [ { "box": {...}, "position": [...], "rotation": [...], "scale": ... }, ... ] }</c> to combine
     /// placed shapes into one mesh; either may add <c>"blendShapes"</c>. A fresh mesh is built per field, so
-    /// editing one never changes another.
+    /// editing one never changes another. A path with a folder (<c>"meshes/tree"</c>) names a mesh file instead:
+    /// every field naming it in one load shares one mesh, which lets the renderer draw the repeats as one
+    /// instanced call.
     /// </summary>
     private Mesh ReadMesh(JsonElement v, in Ctx ctx)
+    {
+        if (v.ValueKind == JsonValueKind.String && v.GetString()!.Contains('/')) return ReadMeshFile(v.GetString()!, ctx);
+        return ReadMeshCall(v, ctx, "");
+    }
+
+    private Mesh ReadMeshFile(string path, in Ctx ctx)
+    {
+        string file = ContentFiles.Normalize(path);
+        if (_meshes.TryGetValue(file, out var shared)) return shared;
+        if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}'");
+        shared = BuildMeshFile(file);
+        _meshes[file] = shared;
+        return shared;
+    }
+
+    /// <summary>The mesh in a mesh file (one generator call or merge, as a mesh field writes it), named after the file.</summary>
+    public Mesh BuildMeshFile(string file)
+    {
+        var json = _lib.Files.Read(file);
+        var ctx = new Ctx(new Scope(file), null, "Mesh", "");
+        if (json.ValueKind == JsonValueKind.String && json.GetString()!.Contains('/'))
+            throw ctx.Fail("a mesh file holds a generator call or a merge, not the path of another mesh file");
+        return ReadMeshCall(json, ctx, Path.GetFileNameWithoutExtension(file));
+    }
+
+    private Mesh ReadMeshCall(JsonElement v, in Ctx ctx, string fileName)
     {
         var b = new MeshBuilder();
         string name;
@@ -31,7 +59,7 @@ internal sealed partial class ContentBuilder
             else name = AddRecipe(b, p.Name, p.Value, hasArgs: true, ctx);
         }
         else throw Expected(ctx, $"a mesh generator call such as {{ \"box\": {{ \"size\": [1, 1, 1] }} }} (generators: {Generators()})", v);
-        var mesh = b.ToMesh(name);
+        var mesh = b.ToMesh(fileName.Length > 0 ? fileName : name);
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty(BlendShapesKey, out var shapes)) AddBlendShapes(mesh, shapes, ctx.Sub("." + BlendShapesKey));
         return mesh;
     }

@@ -168,7 +168,7 @@ internal sealed partial class ContentBuilder
         if (!_templates.TryGetValue(file, out var template))
         {
             if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}' (a reference without '#' names a prefab)");
-            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _templates);
+            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _meshes, _templates);
             template = nested.InstantiatePrefab(file, ctx.Scope, null, null);
             _templates[file] = template; // before its fields, so a prefab may name itself
             nested.ApplyFields();

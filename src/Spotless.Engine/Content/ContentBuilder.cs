@@ -24,15 +24,17 @@ internal sealed partial class ContentBuilder
     private readonly List<string> _prefabChain;
     // Shared by reference for the whole build, including prefab templates named by reference fields.
     private readonly Dictionary<string, Material> _materials;
+    private readonly Dictionary<string, Mesh> _meshes;
     private readonly Dictionary<string, SceneObject> _templates;
 
-    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
+    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
 
-    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, SceneObject> templates)
+    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes, Dictionary<string, SceneObject> templates)
     {
         _lib = lib;
         _prefabChain = prefabChain;
         _materials = materials;
+        _meshes = meshes;
         _templates = templates;
     }
 

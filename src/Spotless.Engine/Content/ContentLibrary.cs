@@ -67,7 +67,7 @@ public sealed partial class ContentLibrary : IContentSource
         return new ContentBuilder(this).BuildTemplate(rel);
     }
 
-    /// <summary>Builds every scene of the build list, every prefab and every resource, throwing at the first
+    /// <summary>Builds every scene of the build list, every prefab, resource, material and mesh file, throwing at the first
     /// fault; returns how many files were built.</summary>
     public int ValidateAll()
     {
@@ -76,6 +76,7 @@ public sealed partial class ContentLibrary : IContentSource
         foreach (var p in _files.List("prefabs")) { BuildPrefab(p); n++; }
         foreach (var r in _files.List("resources")) { BuildPrefab(r); n++; }
         foreach (var m in _files.List("materials")) { new ContentBuilder(this).BuildMaterialFile(m); n++; }
+        foreach (var m in _files.List("meshes")) { new ContentBuilder(this).BuildMeshFile(m); n++; }
         return n;
     }
 

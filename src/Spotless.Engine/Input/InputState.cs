@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>Keyboard or gamepad movement, each axis in [-1, 1], x right, y up.</summary>
     public Vector2 moveAxes { get; private set; }
 
+    /// <summary>
+    /// Set by a driver that takes the stick from the player (the autopilot); while set, each frame's
+    /// snapshot uses it instead of the platform's keyboard and gamepad axes. Null hands the stick back.
+    /// </summary>
+    public Vector2? moveOverride { get; set; }
+
     /// <summary>Size of the screen in pixels, for UI scaling and camera rays.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
 
@@ -56,7 +62,7 @@ public sealed class InputState
         pointerPosition = _rawPointer;
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_rawKeys, _keys, _keys.Length);
-        moveAxes = _rawMove;
+        moveAxes = moveOverride is { } o ? Vector2.Clamp(o, new Vector2(-1), new Vector2(1)) : _rawMove;
     }
 }
 

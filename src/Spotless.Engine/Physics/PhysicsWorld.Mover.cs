@@ -147,10 +147,14 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>Pushes the capsule out of whatever solid it starts inside, deepest first, a few passes.</summary>
+    /// <summary>
+    /// Pushes the capsule out of whatever solid it starts inside, deepest first, a few passes, until it keeps
+    /// the skin gap: a capsule placed exactly touching the ground would otherwise give the sweeps a contact
+    /// without a normal, and every move from there would be cancelled.
+    /// </summary>
     private void Depenetrate(CharacterController cc, ref Vector3 p)
     {
-        float r = MathF.Max(cc.radius, 1e-4f), half = cc.halfStraight;
+        float r = MathF.Max(cc.radius, 1e-4f) + MathF.Max(cc.skinWidth, 1e-4f), half = cc.halfStraight;
         var capsule = SupportPrimitives.CreateCapsule(r, half);
         var ext = new Vector3(r, r + half, r);
         for (int pass = 0; pass < DepenetrationPasses; pass++)

@@ -28,11 +28,17 @@ public sealed class AnimationUI : Behaviour
 
     [NotCopied] private Action<float>? _writeSlider;
 
+    // Own parts are taken when the gauge is created: the HUD's first-frame jump-start may run before this
+    // gauge's Start, and a pulse from a zero base scale would shrink the gauge away.
+    protected override void Awake()
+    {
+        slider = GetComponent<Slider>();
+        intialScale = transform.localScale;
+    }
+
     protected override void Start()
     {
         tanker = Objects.FindFirst<TankerController>();
-        slider = GetComponent<Slider>();
-        intialScale = transform.localScale;
         var game = GameManager.Instance;
         if (game.Alive()) game.onCapacityEvent.AddListener(UpgradeCapacity);
     }

@@ -8,7 +8,7 @@ public sealed partial class UpgradeActor
 {
     public PlayerController? playerController;
 
-    partial void FindCollaborators() => playerController = Objects.FindFirst<PlayerController>();
+    partial void FindPlayer() => playerController = Objects.FindFirst<PlayerController>();
 
     /// <summary>Only a player opens the zone, and only while it is closed; the tanker's content plays no part.</summary>
     protected override void OnTriggerEnter(Collider other)

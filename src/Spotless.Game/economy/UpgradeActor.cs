@@ -29,7 +29,8 @@ public sealed partial class UpgradeActor : Behaviour
     protected override void Start()
     {
         tankerController = Objects.FindFirst<TankerController>();
-        FindCollaborators();
+        FindPlayer();
+        FindCamera();
     }
 
     /// <summary>Opens (true) or closes (false) the zone; each call runs its own routine.</summary>
@@ -57,7 +58,8 @@ public sealed partial class UpgradeActor : Behaviour
         if (hud.Alive()) hud.SetUpgradePnl(true);
     }
 
-    partial void FindCollaborators();
+    partial void FindPlayer();
+    partial void FindCamera();
     partial void ShowView(bool active);
     partial void ParkOrRelease(bool active);
     partial void ClearArrow();

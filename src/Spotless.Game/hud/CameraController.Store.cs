@@ -25,7 +25,8 @@ public sealed partial class CameraController
         var cam = CameraPosition();
         if (playerController.Alive() && playerStoreTarget.Alive())
             playerController.MoveTarget(playerStoreTarget.position, cam, true, true);
-        ReleaseTanker(cam);
+        if (tankerController.Alive() && tankerStoreTarget.Alive())
+            tankerController.MoveTarget(tankerStoreTarget.position, cam, false);
         if (parentStoreTarget.Alive())
         {
             if (playerStoreTarget.Alive()) playerStoreTarget.SetParent(parentStoreTarget, true);
@@ -47,7 +48,8 @@ public sealed partial class CameraController
         var cam = CameraPosition();
         if (playerController.Alive() && playerStoreTarget.Alive())
             playerController.MoveTarget(playerStoreTarget.position, cam, false, true);
-        ParkTanker(cam);
+        if (tankerController.Alive() && tankerStoreTarget.Alive())
+            tankerController.MoveTarget(tankerStoreTarget.position, cam, true);
     }
 
     private static System.Numerics.Vector3 CameraPosition()
@@ -55,7 +57,4 @@ public sealed partial class CameraController
         var c = Camera.main;
         return c.Alive() ? c.transform.position : default;
     }
-
-    partial void ParkTanker(System.Numerics.Vector3 cameraPosition);
-    partial void ReleaseTanker(System.Numerics.Vector3 cameraPosition);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
@@ -92,9 +93,12 @@ public sealed partial class PlayerController : Behaviour
     private IEnumerator<Wait> DelayLayer()
     {
         yield return Wait.Seconds(3f);
+        // An empty mask asks for nothing; a mask of several layers cannot be one object's layer.
+        if (delayLayer == 0) yield break;
         int layer = LayerOfMask(delayLayer);
         if (layer >= 0) sceneObject.layer = layer;
-        else Debug.LogWarning($"{sceneObject.path}: delayLayer {delayLayer} names no single layer; the player keeps layer {sceneObject.layer}.");
+        else Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"{sceneObject.path}: delayLayer {delayLayer} names no single layer; the player keeps layer {sceneObject.layer}."));
     }
 
     /// <summary>The layer a one-layer mask names, or -1 for an empty mask or one of several layers.</summary>

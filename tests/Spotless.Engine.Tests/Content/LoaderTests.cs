@@ -191,6 +191,34 @@ public class LoaderTests
     }
 
     [Fact]
+    public void Mesh_files_are_shared_in_one_load_and_inline_meshes_are_not()
+    {
+        using var c = new TempContent(
+            ("meshes/props/tree.json", """{ "merge": [ { "cylinder": { "segments": 6 } }, { "cone": { "segments": 6 }, "position": [0, 1, 0] } ] }"""),
+            ("prefabs/tree.json", """{ "name": "Tree", "components": [ { "type": "MeshFilter", "sharedMesh": "meshes/props/tree" } ] }"""),
+            ("scenes/main.json", """
+            { "objects": [
+                { "prefab": "tree" }, { "prefab": "tree" },
+                { "name": "Own", "components": [ { "type": "ProbeHose", "mesh": "meshes/props/tree.json" } ] },
+                { "name": "Inline", "components": [ { "type": "ProbeHose", "mesh": { "merge": [ { "cylinder": { "segments": 6 } }, { "cone": { "segments": 6 }, "position": [0, 1, 0] } ] } } ] } ] }
+            """));
+        var roots = c.Main();
+        var a = roots[0].GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Same(a, roots[1].GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Same(a, roots[2].GetComponent<ProbeHose>()!.mesh);
+        Assert.Equal("tree", a.name);
+        var inline = roots[3].GetComponent<ProbeHose>()!.mesh!;
+        Assert.NotSame(a, inline);
+        Assert.Equal(inline.vertexCount, a.vertexCount);
+        Assert.Equal(inline.bounds, a.bounds);
+        Assert.NotSame(a, c.Main()[0].GetComponent<MeshFilter>()!.sharedMesh); // a new load gets its own
+        // Code that edits a mesh asks the filter for its own copy: the shared one stays as built.
+        var own = roots[0].GetComponent<MeshFilter>()!.mesh;
+        Assert.NotSame(a, own);
+        Assert.Same(a, roots[1].GetComponent<MeshFilter>()!.sharedMesh);
+    }
+
+    [Fact]
     public void Mesh_fields_are_built_by_generators_and_merges()
     {
         using var c = new TempContent(("scenes/main.json", """
@@ -362,14 +390,18 @@ public class LoaderTests
         using var c = new TempContent(
             ("scenes/main.json", """{ "objects": [ { "prefab": "used" } ] }"""),
             ("prefabs/used.json", """{ "name": "Used" }"""),
-            ("materials/fine.json", """{ "color": "#ffffff" }"""));
-        Assert.Equal(3, c.Library().ValidateAll());
+            ("materials/fine.json", """{ "color": "#ffffff" }"""),
+            ("meshes/fine.json", """{ "box": { "size": [1, 2, 1] } }"""));
+        Assert.Equal(4, c.Library().ValidateAll());
 
         c.Write("prefabs/unused.json", """{ "name": "Unused", "components": [ { "type": "Missing" } ] }""");
         Assert.Contains("prefabs/unused.json: object 'Unused', component Missing", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
         c.Write("prefabs/unused.json", """{ "name": "Unused" }""");
         c.Write("materials/broken.json", """{ "blend": "Sideways" }""");
         Assert.Contains("materials/broken.json: component Material, field 'blend': bad BlendMode name 'Sideways'", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
+        c.Write("materials/broken.json", """{ "blend": "Additive" }""");
+        c.Write("meshes/broken.json", """{ "box": { "sise": [1, 1, 1] } }""");
+        Assert.Contains("meshes/broken.json: component Mesh, field 'box.sise': unknown field of BoxRecipe", Assert.Throws<ContentException>(() => c.Library().ValidateAll()).Message);
     }
 
     [Fact]

@@ -125,28 +125,35 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void The_store_view_parks_the_player_with_its_mover_off_from_0_1_seconds_until_it_closes()
+    public void The_store_view_parks_player_and_tanker_from_0_1_seconds_until_it_closes()
     {
         using var f = new RigFixture();
         var spot = f.PlayerSpot.position;
+        var tankerSpot = f.TankerSpot.position;
         f.Rig.StoreCamera(true);
         Assert.True(f.RigAnimator.GetBool("Stock"));
         Assert.Equal([HapticPulse.Light], f.P.Haptics.Pulses);
         Assert.Null(f.PlayerSpot.parent);
         Assert.True(f.P.Mover.enabled);
+        Assert.False(f.TankerBody.isKinematic);
         f.Frames(2, 0.05f);
         Assert.False(f.P.Mover.enabled);
+        Assert.True(f.TankerBody.isKinematic);
         f.Frames(10);
         Assert.False(f.P.Mover.enabled);
+        Assert.True(f.TankerBody.isKinematic);
         Assert.Equal(spot, f.P.Position);
+        Near(tankerSpot, f.Tanker.transform.position);
         Assert.Equal(spot, f.PlayerSpot.position); // detached: the spot stayed while its carrier moved
 
         f.Rig.StoreCamera(false);
         Assert.False(f.RigAnimator.GetBool("Stock"));
         Assert.True(f.P.Mover.enabled);
+        Assert.False(f.TankerBody.isKinematic);
         Assert.Same(f.Spots, f.PlayerSpot.parent);
         Assert.Same(f.Spots, f.TankerSpot.parent);
         Assert.Equal(f.P.Position, f.PlayerSpot.position); // the next opening starts from here
+        Near(f.Tanker.transform.position, f.TankerSpot.position);
     }
 
     [Fact]
@@ -159,6 +166,7 @@ public class CameraRigTests
         f.Rig.StoreCamera(false);
         f.Frames(10);
         Assert.True(f.P.Mover.enabled);
+        Assert.False(f.TankerBody.isKinematic);
         Assert.Equal(before.X, f.P.Position.X, 4);
         Assert.Equal(before.Z, f.P.Position.Z, 4);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Economy;
 using Spotless.Game.Hud;
 using Spotless.Game.Tests.Player;
 
@@ -24,6 +25,8 @@ internal sealed class RigFixture : IDisposable
     public Transform Spots = null!;
     public Transform PlayerSpot = null!;
     public Transform TankerSpot = null!;
+    public TankerController Tanker = null!;
+    public Rigidbody TankerBody = null!;
 
     public RigFixture()
     {
@@ -36,6 +39,12 @@ internal sealed class RigFixture : IDisposable
             PlayerSpot.localPosition = new Vector3(0, 0, 3);
             TankerSpot = SceneObject.Create("TankerStoreTarget", Spots).transform;
             TankerSpot.localPosition = new Vector3(2, 0, 3);
+
+            var tanker = SceneObject.Create("Tanker");
+            tanker.transform.position = new Vector3(-2, 0.5f, -1);
+            TankerBody = tanker.AddComponent<Rigidbody>();
+            TankerBody.useGravity = false;
+            Tanker = tanker.AddComponent<TankerController>();
 
             var rig = SceneObject.Create("CameraRig");
             RigAnimator = rig.AddComponent<Animator>();

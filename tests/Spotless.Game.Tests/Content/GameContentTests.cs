@@ -8,7 +8,7 @@ public class GameContentTests
     public void Every_scene_prefab_resource_and_material_of_the_repository_loads()
     {
         var lib = new ContentLibrary();
-        int others = new[] { "prefabs", "resources", "materials" }
+        int others = new[] { "prefabs", "resources", "materials", "meshes" }
             .Select(d => Path.Combine(lib.Root, d))
             .Where(Directory.Exists)
             .Sum(d => Directory.GetFiles(d, "*.json", SearchOption.AllDirectories).Length);

@@ -165,4 +165,20 @@ public class AnimationUITests
         w.Run(0.2f);
         Assert.Equal(0.2f, gauge.slider.value);
     }
+
+    [Fact]
+    public void A_jump_start_before_the_gauge_first_frame_pulses_about_its_own_scale()
+    {
+        using var w = new EconomyWorld();
+        TankerFixture.Tanker();
+        var o = SceneObject.Create("Gauge");
+        o.transform.localScale = new Vector3(2f, 2f, 1f);
+        o.AddComponent<Slider>();
+        var gauge = o.AddComponent<AnimationUI>();
+        gauge.SetAnimation(0f); // as the HUD does in its Start, which may come first
+        w.Tick(3);
+        Assert.InRange(o.transform.localScale.X, 2f, 2.06f);
+        w.Run(0.4f);
+        Assert.Equal(new Vector3(2f, 2f, 1f), o.transform.localScale);
+    }
 }

@@ -139,12 +139,14 @@ public class SellCarControllerTests
         w.Tick(2);
         var body = f.Tanker.GetComponent<Rigidbody>()!;
         Assert.Equal((false, true, false), (f.Player.canMove, body.isKinematic, f.Hud.Store.storeBtn!.interactable));
+        Assert.True(f.Hud.Views.GetBool("SellCar"));
         w.Run(0.5f);
         Assert.Equal(f.Seller.playerMoveTarget!.position, f.Player.transform.position);
         w.Run(1.6f);
         Assert.True(f.Seller.isTrigger);
         w.Run(0.2f);
         Assert.Equal((false, true, false, true), (f.Seller.isTrigger, f.Player.canMove, body.isKinematic, f.Hud.Store.storeBtn.interactable));
+        Assert.False(f.Hud.Views.GetBool("SellCar"));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public class StoreControllerTests
         w.Tick();
         f.Store.StoreBtn(true);
         w.Tick();
+        w.Haptics.Pulses.Clear(); // the store view's own pulse; the tests count the items' pulses
         return (w, f);
     }
 
@@ -111,14 +112,16 @@ public class StoreControllerTests
     }
 
     [Fact]
-    public void The_store_button_is_pressable_exactly_while_the_store_is_closed_and_the_joystick_hides_while_open()
+    public void The_store_button_is_pressable_exactly_while_the_store_is_closed_and_the_joystick_hides_for_the_store_view()
     {
         var (w, f) = Open();
         using var _ = w;
         Assert.True(f.Store.storePnl!.activeSelf);
         Assert.False(f.Store.storeBtn!.interactable);
         Assert.False(f.Hud.Hud.joystick!.sceneObject.activeSelf);
+        Assert.True(f.Hud.Views.GetBool("Stock"));
         f.Store.StoreBtn(false);
+        Assert.False(f.Hud.Views.GetBool("Stock"));
         Assert.False(f.Store.storePnl.activeSelf);
         Assert.True(f.Store.storeBtn.interactable);
         Assert.True(f.Hud.Hud.joystick.sceneObject.activeSelf);

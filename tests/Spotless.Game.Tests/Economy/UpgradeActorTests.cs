@@ -92,6 +92,8 @@ public class UpgradeActorTests
         level.Player.transform.position = ZoneAt;
         w.Tick();
         Assert.True(zone.isActive);
+        Assert.True(level.Hud.Views.GetBool("Upgrade")); // the view and the pulse come at once
+        Assert.Equal([HapticPulse.Light], w.Haptics.Pulses);
         Assert.True(level.Player.canMove);
         w.Run(0.35f);
         Assert.False(level.Player.canMove);
@@ -110,6 +112,7 @@ public class UpgradeActorTests
         level.Player.transform.position = ZoneAt;
         w.Run(1f);
         level.Hud.Hud.UpgradeBtn();
+        Assert.False(level.Hud.Views.GetBool("Upgrade"));
         w.Run(0.3f);
         Assert.False(level.Player.canMove);
         w.Run(0.1f);

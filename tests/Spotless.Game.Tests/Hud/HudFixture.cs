@@ -14,6 +14,8 @@ internal sealed class HudFixture
     public StoreController Store { get; }
     public Transform Counter { get; }
     public Camera Camera { get; }
+    /// <summary>The camera rig's animator, whose bools name the wanted view.</summary>
+    public Animator Views { get; }
 
     public HudFixture(int startAddMoney = 0)
     {
@@ -22,6 +24,9 @@ internal sealed class HudFixture
         cam.transform.position = new Vector3(0, 6, -8);
         cam.transform.LookAt(Vector3.Zero);
         Camera = cam.AddComponent<Camera>();
+        var rig = SceneObject.Create("Camera rig");
+        Views = rig.AddComponent<Animator>();
+        rig.AddComponent<CameraController>();
 
         var canvas = SceneObject.Create("Canvas");
         canvas.AddComponent<Canvas>();

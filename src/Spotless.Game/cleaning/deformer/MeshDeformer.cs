@@ -174,6 +174,12 @@ public sealed partial class MeshDeformer : Behaviour
         Array.Resize(ref _hitAmount, size);
     }
 
+    /// <summary>Whether the vertex has been collected (moved at least once).</summary>
+    public bool IsCollected(int vert) => (uint)vert < (uint)maxVert && (_collected[vert >> 6] & (1UL << vert)) != 0;
+
+    /// <summary>Current position of a vertex in world space.</summary>
+    public Vector3 GetWorldVertex(int vert) => Vector3.Transform(vertices[vert], transform.localToWorldMatrix);
+
     /// <summary>Records a vertex as collected; false when it already was.</summary>
     internal bool AddVert(int vert)
     {

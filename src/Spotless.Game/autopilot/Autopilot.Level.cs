@@ -1,0 +1,118 @@
+using System.Numerics;
+using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Spotless.Game.Economy;
+using Spotless.Game.Flow;
+using Spotless.Game.Hud;
+using Spotless.Game.Player;
+using Vorbel.Deformer;
+
+namespace Spotless.Game.Autopilot;
+
+public sealed partial class Autopilot
+{
+    /// <summary>The current level's objects the autopilot looks at, found again after each level load.</summary>
+    private sealed class Level
+    {
+        public PlayerController? player;
+        public SellCarController? sell;
+        public UpgradeActor? upgrade;
+        public LevelActor? finish;
+        public UIActor? ui;
+        public UIData? data;
+        public MeshManager? dirt;
+        private int _loadId = -1;
+        private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new();
+
+        /// <summary>Where a zone takes the player: the middle of its trigger volume, else its object.</summary>
+        public Vector3 ZoneCenter(Behaviour zone)
+        {
+            if (_zoneCenters.TryGetValue(zone, out var c)) return c;
+            foreach (var col in zone.GetComponentsInChildren<Collider>())
+            {
+                var b = col.bounds;
+                if (!col.isTrigger || b.extents == Vector3.Zero) continue;
+                _zoneCenters[zone] = b.center; // zones do not move; the volume exists after the first physics step
+                return b.center;
+            }
+            return zone.transform.position;
+        }
+
+        public void Refresh()
+        {
+            int id = Scenes.ActiveScene.loadId;
+            if (id == _loadId && player.Alive()) return;
+            _loadId = id;
+            _zoneCenters.Clear();
+            player = Objects.FindFirst<PlayerController>();
+            sell = Objects.FindFirst<SellCarController>();
+            upgrade = Objects.FindFirst<UpgradeActor>();
+            finish = Objects.FindFirst<LevelActor>();
+            ui = Objects.FindFirst<UIActor>();
+            data = ui.Alive() ? ui.GetComponent<UIData>() : Objects.FindFirst<UIData>();
+            dirt = Objects.FindFirst<MeshManager>();
+        }
+
+        /// <summary>
+        /// The uncollected dirt vertex nearest to <paramref name="from"/> on the ground plane, skipping the
+        /// surroundings of a point the player could not reach. Samples every few vertices of large meshes.
+        /// </summary>
+        public bool NearestDirt(Vector3 from, Vector3? avoid, out Vector3 nearest)
+        {
+            nearest = default;
+            if (!dirt.Alive()) return false;
+            float best = float.PositiveInfinity;
+            foreach (var d in dirt.meshDeformers)
+            {
+                if (!d.Alive() || !d.sceneObject.activeInHierarchy || d.maxVert == 0) continue;
+                int stride = Math.Max(1, d.maxVert / 1500);
+                var m = d.transform.localToWorldMatrix;
+                for (int i = 0; i < d.maxVert; i += stride)
+                {
+                    if (d.IsCollected(i)) continue;
+                    var p = Vector3.Transform(d.vertices[i], m);
+                    if (avoid is { } a && Flat(p - a).LengthSquared() < 1.5f * 1.5f) continue;
+                    float dist = Flat(p - from).LengthSquared();
+                    if (dist < best) { best = dist; nearest = p; }
+                }
+            }
+            return best < float.PositiveInfinity;
+        }
+    }
+
+    /// <summary>
+    /// Gets the player round obstacles: when it has barely moved for a while although it is steering, it walks
+    /// sideways for a moment, alternating sides; after repeated failures it gives up on that target.
+    /// </summary>
+    private sealed class Unstick
+    {
+        private Vector3 _lastPos;
+        private float _still;
+        private float _sidestep;
+        private int _side = 1;
+        private int _tries;
+        public Vector3? avoid;
+
+        public void Reset() { _still = 0f; _sidestep = 0f; _tries = 0; }
+
+        public Vector3 Adjust(Vector3 pos, Vector3 dir, Vector3 target, float dt)
+        {
+            if (_sidestep > 0f)
+            {
+                _sidestep -= dt;
+                return Vector3.Normalize(new Vector3(-dir.Z * _side, 0f, dir.X * _side) + dir * 0.3f);
+            }
+            if (Flat(pos - _lastPos).Length() < 0.5f * dt) _still += dt;
+            else _still = 0f;
+            _lastPos = pos;
+            if (_still > 1.0f)
+            {
+                _still = 0f;
+                _sidestep = 0.8f;
+                _side = -_side;
+                if (++_tries >= 4) { avoid = target; _tries = 0; }
+            }
+            return dir;
+        }
+    }
+}

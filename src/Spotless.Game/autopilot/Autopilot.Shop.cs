@@ -1,0 +1,40 @@
+using Spotless.Engine;
+using Spotless.Game.Economy;
+
+namespace Spotless.Game.Autopilot;
+
+public sealed partial class Autopilot
+{
+    /// <summary>Presses the button of the cheapest upgrade the money covers; false when none is affordable.</summary>
+    private bool BuyCheapest()
+    {
+        var data = _level.data;
+        if (!data.Alive()) return false;
+        float price = CheapestPrice(out var button);
+        if (button is null || price > data.GetMoney()) return false;
+        var b = button.GetComponent<Button>();
+        if (b.Alive() && b.interactable) { b.Click(); return true; }
+        return false;
+    }
+
+    /// <summary>The lowest current price among the four upgrades, and the object of its button.</summary>
+    private float CheapestPrice(out SceneObject? button)
+    {
+        button = null;
+        var data = _level.data;
+        if (!data.Alive()) return float.PositiveInfinity;
+        float best = float.PositiveInfinity;
+        Consider(data.SpeedMoney, data.speedBtn, ref best, ref button);
+        Consider(data.CountMoney, data.startLevelBtn, ref best, ref button);
+        Consider(data.IncomeMoney, data.IncomeBtn, ref best, ref button);
+        Consider(data.PowerMoney, data.PowerBtn, ref best, ref button);
+        return best;
+    }
+
+    private static void Consider(float price, SceneObject? obj, ref float best, ref SceneObject? button)
+    {
+        if (!obj.Alive() || !(price < best)) return;
+        best = price;
+        button = obj;
+    }
+}

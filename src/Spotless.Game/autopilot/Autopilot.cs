@@ -1,0 +1,167 @@
+using System.Numerics;
+using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Spotless.Game.Economy;
+using Spotless.Game.Flow;
+using Spotless.Game.Hud;
+using Spotless.Game.Player;
+
+namespace Spotless.Game.Autopilot;
+
+/// <summary>
+/// Plays the game the way a player would, for bots, CI and playthrough tests: it steers the stick (through
+/// <see cref="InputState.moveOverride"/>, never by moving the player itself) to the nearest dirt that is left,
+/// cleans until the tanker is full, sells it, walks into the upgrade zone and buys the cheapest upgrade it can
+/// afford, walks into the finish zone once the level is at least 70 % clean and presses the next-level button.
+/// It lives on a persistent object and finds each level's objects again after a level load.
+/// </summary>
+public sealed partial class Autopilot : Behaviour
+{
+    public enum Goal { Idle, Clean, Sell, Upgrade, Finish }
+
+    /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
+    public float finishShare = 0.70f;
+    /// <summary>How often the nearest dirt is searched again, in seconds.</summary>
+    public float retargetInterval = 0.3f;
+    /// <summary>Within this distance (metres, on the ground plane) a zone or a dirt point counts as reached.</summary>
+    public float arriveDistance = 0.35f;
+
+    [NotCopied] private readonly Level _level = new();
+    [NotCopied] private Goal _goal;
+    [NotCopied] private Vector3 _target;
+    [NotCopied] private float _retargetTimer;
+    [NotCopied] private bool _upgradedSinceSale;
+    [NotCopied] private bool _sawSale;
+    [NotCopied] private readonly Unstick _unstick = new();
+
+    public Goal CurrentGoal => _goal;
+    public Vector3 CurrentTarget => _target;
+
+    /// <summary>Puts an autopilot on a persistent object of the current world.</summary>
+    public static Autopilot Attach()
+    {
+        var o = SceneObject.Create("Autopilot");
+        Objects.DontDestroyOnLoad(o);
+        return o.AddComponent<Autopilot>();
+    }
+
+    protected override void OnDisable() => Release();
+    protected override void OnDestroy() => Release();
+
+    private static void Release()
+    {
+        var w = GameWorld.Current;
+        if (w is not null) w.Input.moveOverride = null;
+    }
+
+    protected override void Update()
+    {
+        var input = GameWorld.Current!.Input;
+        _level.Refresh();
+        if (!_level.player.Alive())
+        {
+            input.moveOverride = Vector2.Zero;
+            return;
+        }
+        if (HandlePanels())
+        {
+            input.moveOverride = Vector2.Zero;
+            return;
+        }
+        ChooseGoal();
+        input.moveOverride = Steer();
+    }
+
+    /// <summary>Presses what an open panel offers; true while a panel holds the player.</summary>
+    private bool HandlePanels()
+    {
+        var ui = _level.ui;
+        if (!ui.Alive()) return false;
+        if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
+        {
+            var next = ui.completedBtn;
+            if (next.Alive() && next.interactable && next.isActiveAndEnabled) next.Click();
+            return true;
+        }
+        if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
+        {
+            if (!BuyCheapest()) ui.UpgradeBtn();
+            _upgradedSinceSale = true;
+            return true;
+        }
+        return false;
+    }
+
+    private void ChooseGoal()
+    {
+        var sell = _level.sell;
+        bool selling = sell.Alive() && sell.isTrigger;
+        if (selling)
+        {
+            // A sale is running: the player is parked; afterwards a new sale cycle begins.
+            _sawSale = true;
+            _goal = Goal.Idle;
+            return;
+        }
+        if (_sawSale) { _sawSale = false; _upgradedSinceSale = false; }
+
+        var player = _level.player!;
+        bool tankerFull = player.TankerFull() && player.GetTankerFullValue() >= 1f;
+        bool hasDirtInTanker = player.TankerFull();
+        float share = sell.Alive() ? sell.tankerTotalValue : 0f;
+
+        if (tankerFull && sell.Alive()) { Go(Goal.Sell, ZoneCenter(sell)); return; }
+        if (share >= finishShare && _level.finish.Alive() && _level.finish.CanNextLevel())
+        {
+            Go(Goal.Finish, ZoneCenter(_level.finish));
+            return;
+        }
+        if (!_upgradedSinceSale && _level.upgrade.Alive() && CheapestPrice(out _) <= Money())
+        {
+            Go(Goal.Upgrade, ZoneCenter(_level.upgrade));
+            return;
+        }
+        _retargetTimer -= Time.deltaTime;
+        if (_goal != Goal.Clean || _retargetTimer <= 0f || ReachedDirt())
+        {
+            _retargetTimer = retargetInterval;
+            if (_level.NearestDirt(player.transform.position, _unstick.avoid, out var dirt)) Go(Goal.Clean, dirt);
+            else if (hasDirtInTanker && sell.Alive()) Go(Goal.Sell, ZoneCenter(sell));
+            else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
+            else _goal = Goal.Idle;
+        }
+    }
+
+    private bool ReachedDirt() => Flat(_target - _level.player!.transform.position).Length() < arriveDistance;
+
+    private void Go(Goal goal, Vector3 target)
+    {
+        if (goal != _goal || Vector3.DistanceSquared(target, _target) > 0.01f) _unstick.Reset();
+        _goal = goal;
+        _target = target;
+    }
+
+    /// <summary>Stick axes toward the target: x is world +x, y is world +z (the follow camera looks along +z).</summary>
+    private Vector2 Steer()
+    {
+        if (_goal == Goal.Idle) return Vector2.Zero;
+        var pos = _level.player!.transform.position;
+        var d = Flat(_target - pos);
+        // Zones are entered, not approached: keep walking until the zone has taken the player.
+        float stop = _goal == Goal.Clean ? 0.05f : 0f;
+        if (d.Length() < stop) return Vector2.Zero;
+        var dir = Vector3.Normalize(d);
+        // The walk never turns toward a stick exactly behind the facing: ask for a quarter turn first.
+        var facing = Flat(_level.player.transform.forward);
+        if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), dir) < -0.95f)
+            dir = new Vector3(dir.Z, 0f, -dir.X);
+        dir = _unstick.Adjust(pos, dir, _target, Time.deltaTime);
+        return new Vector2(dir.X, dir.Z);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private Vector3 ZoneCenter(Behaviour zone) => _level.ZoneCenter(zone);
+
+    private float Money() => _level.data.Alive() ? _level.data.GetMoney() : 0f;
+}

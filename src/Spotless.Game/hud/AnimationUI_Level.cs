@@ -1,0 +1,146 @@
+using Spotless.Engine;
+using Spotless.Game.Economy;
+using Spotless.Game.Flow;
+using Spotless.Game.Tutorial;
+
+namespace Spotless.Game.Hud;
+
+/// <summary>
+/// The HUD's level progress bar: a slider that glides toward the collected share, a percentage label, and
+/// three star badges at 70, 85 and 100 %. Reaching 70 % also starts the tutorial's finish step. On a bonus
+/// level it follows the share of pickups taken. Allocation-free per frame on ordinary levels.
+/// </summary>
+public sealed class AnimationUI_Level : Behaviour
+{
+    public const float TextSeconds = 0.5f;
+
+    public BonusLevelManager? bonusLevelManager;
+    public TutorialManager? tutorialManager;
+    public SellCarController? sellCarController;
+    public Slider? slider;
+    public Text? textPercent;
+    /// <summary>The percentage at which the last finished label animation ended.</summary>
+    public int levelBarCount;
+    /// <summary>Stars reached so far, 0 to 3; they only advance.</summary>
+    public int starCount;
+    public bool isBonusLevel;
+    public SceneObject? firstStar;
+    public SceneObject? secondStar;
+    public SceneObject? thirdStar;
+
+    // Each label tween remembers the target it was started with in a pooled step, so a completion needs no
+    // closure of its own. A step whose tween was killed is simply never returned.
+    private sealed class TextStep
+    {
+        public int val;
+        public AnimationUI_Level? bar;
+        public readonly Action done;
+        public TextStep() => done = Done;
+        private void Done()
+        {
+            var b = bar!;
+            b.levelBarCount = val;
+            bar = null;
+            b._freeSteps.Push(this);
+        }
+    }
+
+    private readonly Stack<TextStep> _freeSteps = new();
+    private Action<float>? _onTextValue;
+    private float _textValue;
+    private bool _textPending;
+
+    protected override void Awake()
+    {
+        tutorialManager = TutorialManager.Instance;
+        sellCarController = Objects.FindFirst<SellCarController>();
+        if (!slider.Alive()) slider = GetComponent<Slider>();
+        _onTextValue = v => { _textValue = v; _textPending = true; };
+    }
+
+    public void SetBonus(bool active, BonusLevelManager? bonusLevel)
+    {
+        bonusLevelManager = bonusLevel;
+        isBonusLevel = active;
+    }
+
+    protected override void Update()
+    {
+        if (!sellCarController.Alive()) return;
+        float a = Progress();
+        int val = (int)(a * 100f);
+        UpdateStars(val);
+        AnimateText(val);
+        if (slider.Alive())
+        {
+            float v = slider.value;
+            slider.value = v + (a - v) * Math.Clamp(2f * Time.deltaTime, 0f, 1f);
+        }
+    }
+
+    // The label shows what the last label tween wrote this frame; formatting once here keeps the text from
+    // being rebuilt by every running tween.
+    protected override void LateUpdate()
+    {
+        if (!_textPending) return;
+        _textPending = false;
+        if (textPercent.Alive()) textPercent.SetValue(_textValue, "F0", "%");
+    }
+
+    private float Progress()
+    {
+        if (isBonusLevel)
+        {
+            float remaining = bonusLevelManager.Alive() ? (float)bonusLevelManager.sceneMoney / bonusLevelManager.totalMoney : 0f;
+            Debug.Log("value : " + NumberText.Format(remaining));
+            return 1f - remaining;
+        }
+        float share = sellCarController!.tankerTotalValue;
+        return share >= 0.99f ? 1f : share;
+    }
+
+    // At most one star change per frame.
+    private void UpdateStars(int val)
+    {
+        bool completed = TutorialManager.IsCompletedInStore();
+        if (val >= 70)
+        {
+            if (tutorialManager.Alive()) tutorialManager.CompletedTutorial();
+            if (starCount == 0)
+            {
+                starCount = 1;
+                if (completed) Show(firstStar, true);
+                return;
+            }
+        }
+        if (completed && val >= 85 && starCount == 1)
+        {
+            starCount = 2;
+            Show(firstStar, false);
+            Show(secondStar, true);
+            return;
+        }
+        if (completed && val == 100 && starCount == 2)
+        {
+            starCount = 3;
+            Show(firstStar, false);
+            Show(secondStar, false);
+            Show(thirdStar, true);
+        }
+    }
+
+    // A new label tween every frame and none stopped: the label trails the true value by up to half a second.
+    private void AnimateText(int val)
+    {
+        val = Math.Clamp(val, 0, 100);
+        var step = _freeSteps.Count > 0 ? _freeSteps.Pop() : new TextStep();
+        step.val = val;
+        step.bar = this;
+        Tween.Float(levelBarCount, val, TextSeconds, _onTextValue!).SetTarget(this).OnComplete(step.done);
+    }
+
+    private static void Show(SceneObject? badge, bool shown)
+    {
+        if (badge.Alive()) badge.SetActive(shown);
+    }
+}
