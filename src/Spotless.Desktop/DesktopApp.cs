@@ -113,6 +113,12 @@ internal sealed partial class DesktopApp : IDisposable
             _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
+        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames))
+        {
+            // Closed before a frame count was reached: draw one more frame so there is a last frame to save.
+            _screenshotThisFrame = true;
+            _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
+        }
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
         world.Stores.Flush();
@@ -151,10 +157,17 @@ internal sealed partial class DesktopApp : IDisposable
     {
         int fps = _options.FixedStep || _options.Bench ? 0
             : world.TargetFrameRate > 0 ? world.TargetFrameRate
-            : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            : MonitorRate();
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>The display's refresh rate, 60 when it reports none (Xvfb, some drivers).</summary>
+    private static int MonitorRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 30 ? hz : 60;
     }
 
     private void HandleWindowKeys()

@@ -17,11 +17,13 @@ internal sealed unsafe class DebugOverlay
     public void Draw(in FrameStats s, double frameMs, int fps)
     {
         if (!Visible) return;
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, 330, 104), 0.15f, 6, new Color(0, 0, 0, 150));
-        Line(16, 16, "fps ", fps, "  frame ", frameMs);
-        Line(16, 38, "draw calls ", s.drawCalls, "  culled ", s.culled);
-        Line(16, 60, "triangles ", s.triangles, "  shadow ", s.shadowTriangles);
-        Line(16, 82, "uploads ", s.meshUploads, "  updates ", s.meshUpdates);
+        // Bottom left, clear of the HUD's header.
+        int y = Raylib.GetRenderHeight() - 112;
+        Raylib.DrawRectangleRounded(new Rectangle(8, y, 330, 104), 0.15f, 6, new Color(0, 0, 0, 150));
+        Line(16, y + 8, "fps ", fps, "  frame ", frameMs);
+        Line(16, y + 30, "draw calls ", s.drawCalls, "  culled ", s.culled);
+        Line(16, y + 52, "triangles ", s.triangles, "  shadow ", s.shadowTriangles);
+        Line(16, y + 74, "uploads ", s.meshUploads, "  updates ", s.meshUpdates);
     }
 
     private void Line(int x, int y, string a, int va, string b, double vb)

@@ -75,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var scene = world.Rendering;
         var cam = scene.mainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return; // minimised: nothing to draw into
         if (!cam.Alive())
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));

@@ -75,7 +75,9 @@ internal static class Shaders
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
             lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit * 0.25;
+            // Fade out toward the edge of the shadowed square so shadows never end on a hard line.
+            float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
+            return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, edge));
         }
 
         void main() {
@@ -102,8 +104,8 @@ internal static class Shaders
                 sh = mix(1.0, sh, shadowStrength);
                 float sky = 0.75 + 0.25 * n.y;
                 vec3 h = normalize(l + normalize(viewVec));
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * sh * step(0.0, ndl);
-                c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * spec;
+                float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * sh * step(0.0, ndl);
+                c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * highlight;
             }
             c += emission;
             if (fogColor.a > 0.5) {

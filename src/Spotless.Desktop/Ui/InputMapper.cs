@@ -51,15 +51,27 @@ public sealed class InputMapper
         var keys = new Vector2(
             Axis(Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left), Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)),
             Axis(Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down), Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)));
-        if (keys != Vector2.Zero || !Raylib.IsGamepadAvailable(0)) return keys;
+        if (keys != Vector2.Zero || !Raylib.IsGamepadAvailable(0)) return Digital(keys);
 
         var pad = new Vector2(
             Axis(Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)),
             Axis(Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)));
-        if (pad != Vector2.Zero) return pad;
+        if (pad != Vector2.Zero) return Digital(pad);
         // The stick reports y down; there is no built-in dead zone.
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         return ApplyDeadZone(stick, gamepadDeadZone);
+    }
+
+    // A digital direction is unit length (a diagonal is not faster) and turned by a few degrees: the walk
+    // blends the facing toward the stick, and a stick exactly opposite the facing would never turn it, which
+    // a key pressed straight back would otherwise always be.
+    private static readonly float DigitalSkewSin = MathF.Sin(3f * MathF.PI / 180f), DigitalSkewCos = MathF.Cos(3f * MathF.PI / 180f);
+
+    public static Vector2 Digital(Vector2 v)
+    {
+        if (v == Vector2.Zero) return v;
+        v = Vector2.Normalize(v);
+        return new Vector2(v.X * DigitalSkewCos - v.Y * DigitalSkewSin, v.X * DigitalSkewSin + v.Y * DigitalSkewCos);
     }
 
     /// <summary>Radial dead zone, rescaled so that output starts at zero at its edge and reaches 1 at full deflection.</summary>

@@ -244,6 +244,7 @@ internal sealed partial class ContentBuilder
                 SetMember(m, fs.Target, Read(p.Value, m.Type, ctx), ctx);
             }
         }
+        RunValidateHooks();
     }
 
     private static void SetMember(AuthoredMember m, object target, object? value, in Ctx ctx)

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
                 var rot = moved ? t.rotation : (Quaternion)b.Orientation;
                 if (rb.hasMoveTarget) pos = rb.moveTarget;
                 if (rb.hasRotationTarget) rot = rb.rotationTarget;
+                rb.followsTransform = !rb.hasMoveTarget && !rb.hasRotationTarget;
+                if (rb.followsTransform) rb.writtenPose = t.localToWorldMatrix;
                 rb.moveTarget = pos;
                 rb.rotationTarget = rot;
                 b.Velocity = (pos - (Vector3)b.Position) * inv;
@@ -84,7 +86,8 @@ public sealed partial class PhysicsWorld
         return axis * (angle * inv);
     }
 
-    /// <summary>Kinematic bodies land exactly on their targets; transforms follow their bodies.</summary>
+    /// <summary>Kinematic bodies land exactly on their targets; transforms follow their bodies, except those of kinematic
+    /// bodies that were following their transforms anyway.</summary>
     private void FinishBodies()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -97,6 +100,9 @@ public sealed partial class PhysicsWorld
                 b.Orientation = rb.rotationTarget;
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
+                // A body that only followed its transform leaves it alone: writing the world pose back would pin
+                // a kinematic child in place while the body it hangs from moves in this same pass.
+                if (rb.followsTransform) continue;
             }
             var t = rb.transform;
             t.SetPositionAndRotation(b.Position, Quaternion.Normalize(b.Orientation));

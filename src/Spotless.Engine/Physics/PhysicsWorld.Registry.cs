@@ -68,13 +68,18 @@ public sealed partial class PhysicsWorld
         b.Position = t.position;
         b.Orientation = t.rotation;
         b.Damping = (0f, 0f); // our own drag is applied in PrepareBodies
-        b.Velocity = rb.storedVelocity;
-        b.AngularVelocity = rb.storedAngularVelocity;
         rb.body = b;
         rb.slot = _bodies.Count;
         _bodies.Add(rb);
         rb.writtenPose = t.localToWorldMatrix;
         ApplyMotionType(rb);
+        // After the motion type, which starts a body from rest: a velocity set before the body existed (authored,
+        // or kept while it was switched off) carries over.
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.storedVelocity;
+            b.AngularVelocity = rb.storedAngularVelocity;
+        }
         UpdateMass(rb);
         MarkSubtreeDirty(rb.sceneObject);
     }

@@ -54,6 +54,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal Vector3 moveTarget;
     [NotCopied] internal bool hasRotationTarget;
     [NotCopied] internal Quaternion rotationTarget;
+    [NotCopied] internal bool followsTransform;       // kinematic, and this step's target was its transform's pose
     [NotCopied] internal Vector3 pendingAcceleration; // Force/Acceleration requests, applied over the next step
     [NotCopied] internal Vector3 storedVelocity;      // velocity while no library body exists
     [NotCopied] internal Vector3 storedAngularVelocity;
@@ -170,6 +171,7 @@ public sealed class Rigidbody : Component
         moveTarget = default;
         hasRotationTarget = false;
         rotationTarget = Quaternion.Identity;
+        followsTransform = false;
         pendingAcceleration = default;
         storedVelocity = default;
         storedAngularVelocity = default;

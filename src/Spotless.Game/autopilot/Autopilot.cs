@@ -151,6 +151,10 @@ public sealed partial class Autopilot : Behaviour
         float stop = _goal == Goal.Clean ? 0.05f : 0f;
         if (d.Length() < stop) return Vector2.Zero;
         var dir = Vector3.Normalize(d);
+        // The walk never turns toward a stick exactly behind the facing: ask for a quarter turn first.
+        var facing = Flat(_level.player.transform.forward);
+        if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), dir) < -0.95f)
+            dir = new Vector3(dir.Z, 0f, -dir.X);
         dir = _unstick.Adjust(pos, dir, _target, Time.deltaTime);
         return new Vector2(dir.X, dir.Z);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
@@ -96,7 +97,8 @@ public sealed partial class PlayerController : Behaviour
         if (delayLayer == 0) yield break;
         int layer = LayerOfMask(delayLayer);
         if (layer >= 0) sceneObject.layer = layer;
-        else Debug.LogWarning($"{sceneObject.path}: delayLayer {delayLayer} names no single layer; the player keeps layer {sceneObject.layer}.");
+        else Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"{sceneObject.path}: delayLayer {delayLayer} names no single layer; the player keeps layer {sceneObject.layer}."));
     }
 
     /// <summary>The layer a one-layer mask names, or -1 for an empty mask or one of several layers.</summary>

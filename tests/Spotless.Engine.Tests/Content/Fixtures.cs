@@ -63,6 +63,21 @@ public sealed class ProbeAwake : Behaviour
     protected override void Awake() => seenCapacity = tanker.Alive() ? tanker.capacity : -2;
 }
 
+/// <summary>Pins its end to a target when content sets its values, as a hose pins its rest shape.</summary>
+public sealed class ProbeValidate : Behaviour
+{
+    public Transform? target;
+    public Vector3 end;
+    public int calls;
+    public bool fail;
+    private void OnValidate()
+    {
+        calls++;
+        if (fail) throw new InvalidOperationException("target is too far");
+        if (target.Alive()) end = transform.InverseTransformPoint(target.position);
+    }
+}
+
 public sealed class ProbeNoDefaultCtor : Component
 {
     public ProbeNoDefaultCtor(int x) { _ = x; }

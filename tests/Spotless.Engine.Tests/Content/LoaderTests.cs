@@ -268,6 +268,30 @@ public class LoaderTests
     }
 
     [Fact]
+    public void OnValidate_runs_once_per_component_after_the_prefab_values_and_the_overrides_are_in()
+    {
+        using var c = new TempContent(
+            ("prefabs/hose.json", """{ "name": "Hose", "components": [ { "type": "ProbeValidate", "end": [9, 9, 9] } ] }"""),
+            ("scenes/main.json", """
+            { "objects": [
+                { "prefab": "hose", "position": [1, 0, 0], "components": [ { "type": "ProbeValidate", "target": "#head" } ] },
+                { "name": "Head", "id": "head", "position": [4, 2, 0] } ] }
+            """));
+        var probe = c.Main()[0].GetComponent<ProbeValidate>()!;
+        Assert.Equal(1, probe.calls);
+        Assert.Equal(new Vector3(3, 2, 0), probe.end); // the head, seen from the placed instance
+    }
+
+    [Fact]
+    public void A_failing_OnValidate_is_a_content_error_naming_the_object()
+    {
+        using var c = new TempContent(("scenes/main.json", """{ "objects": [ { "name": "Hose", "components": [ { "type": "ProbeValidate", "fail": true } ] } ] }"""));
+        var ex = Assert.Throws<ContentException>(() => c.Main());
+        Assert.Contains("object 'Hose'", ex.Message);
+        Assert.Contains("OnValidate failed: target is too far", ex.Message);
+    }
+
+    [Fact]
     public void A_reference_without_hash_names_a_prefab_template_built_once_per_load()
     {
         using var c = new TempContent(

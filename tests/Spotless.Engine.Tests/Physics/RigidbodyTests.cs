@@ -64,6 +64,46 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_velocity_given_before_the_body_exists_or_while_it_is_off_carries_over()
+    {
+        using var f = new PhysicsFixture();
+        var o = new SceneObject("glider"); // detached, as content builds it: no body yet
+        o.AddComponent<SphereCollider>().radius = 0.2f;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 2);
+        f.world.Spawn(o);
+        f.Frames(30);
+        Assert.Equal(new Vector3(0, 0, 2), rb.velocity);
+        float z = o.transform.position.Z;
+        Assert.InRange(z, 1.1f, 1.3f); // 0.6 s at 2 m/s
+        o.SetActive(false);
+        o.SetActive(true);
+        f.Frames(30);
+        Assert.InRange(o.transform.position.Z, z + 1.1f, z + 1.3f); // and on again after a switch off and on
+    }
+
+    [Fact]
+    public void A_kinematic_child_of_a_moving_dynamic_body_keeps_its_place_on_it()
+    {
+        using var f = new PhysicsFixture();
+        var cart = f.Sphere("cart", Vector3.Zero, 0.3f, dynamic: true);
+        var rb = cart.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        var arm = f.Sphere("arm", new Vector3(0, 0, 1), 0.2f, dynamic: false, kinematic: true);
+        arm.transform.SetParent(cart.transform, worldPositionStays: true);
+        f.Frames(1);
+        Assert.Equal(Vector3.Zero, cart.transform.position);
+        rb.velocity = new Vector3(3, 0, 0);
+        f.Frames(25);
+        Assert.InRange(cart.transform.position.X, 1.4f, 1.6f);
+        Assert.Equal(new Vector3(0, 0, 1), arm.transform.localPosition);
+        // and its body is where the transform is, give or take the step it follows behind
+        var armBody = arm.GetComponent<Rigidbody>()!;
+        Assert.InRange(armBody.position.X, cart.transform.position.X - 0.07f, cart.transform.position.X + 1e-3f);
+    }
+
+    [Fact]
     public void Move_position_lands_at_the_next_step_and_the_transform_follows()
     {
         using var f = new PhysicsFixture();

@@ -83,6 +83,7 @@ public class ProgressBarTests
         for (int i = 0; i < 4; i++) { b.World.Tick(); frames.Add(b.Badges); }
         Assert.Equal(["*..", ".*.", "..*", "..*"], frames);
         Assert.Equal(3, b.Level.starCount);
+        Assert.True(b.Tutorial!.completedTutorial); // the finish step runs in every level, completed or not
     }
 
     [Fact]

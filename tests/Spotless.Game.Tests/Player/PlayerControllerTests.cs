@@ -61,6 +61,22 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void The_authored_run_rate_ramp_is_linear_and_disabling_the_animator_keeps_its_values()
+    {
+        using var f = new PlayerFixture();
+        var anim = f.Player.pAnimationController!;
+        f.Animator.SetFloat("Speed", 0.2f);
+        anim.IncreaseRunAnimationRate(1f, 1f);
+        f.Frames(1, 0.25f);
+        Assert.Equal(0.4f, f.Animator.GetFloat("Speed"), 3); // a quarter of the way, not eased
+        f.Frames(3, 0.25f);
+        Assert.Equal(1f, f.Animator.GetFloat("Speed"), 4);
+        anim.DisableAnimator();
+        Assert.False(f.Animator.enabled);
+        Assert.True(f.Animator.GetBool("Game"));
+    }
+
+    [Fact]
     public void The_start_marker_shows_for_3_5_seconds_then_hides_itself_without_a_pulse()
     {
         using var f = new PlayerFixture();

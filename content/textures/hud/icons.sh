@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# Draws the HUD's icons (256 px, transparent) with ImageMagick. Run from this folder to regenerate them.
+set -euo pipefail
+S="-size 256x256 xc:none"
+# Star for the level progress bar (and its grey empty slot).
+star="128,14 158,94 244,96 176,148 200,232 128,184 56,232 80,148 12,96 98,94"
+convert $S -fill '#ffc629' -stroke '#d9830b' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star.png
+convert $S -fill '#ffffff55' -stroke '#ffffff99' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star_empty.png
+# Coin of the money counter.
+convert $S -fill '#f5a60c' -draw "circle 128,128 128,8" -fill '#ffd23f' -draw "circle 128,120 128,14" \
+  -fill '#ffe88a' -draw "circle 128,120 128,40" -fill '#e08a00' -font Comfortaa-Bold -pointsize 150 \
+  -gravity center -annotate +0-2 '$' PNG32:coin.png
+# Speed: a running shoe with motion lines.
+convert $S -fill '#2ec4f1' -stroke '#1479b8' -strokewidth 8 \
+  -draw "stroke-linejoin round path 'M 96,52 L 150,52 L 160,120 Q 236,132 240,178 L 240,196 L 86,196 Z'" \
+  -fill '#ffffff' -stroke none -draw "roundrectangle 84,198 242,222 12,12" \
+  -fill '#1479b8' -draw "rectangle 100,76 146,86" -draw "rectangle 104,100 150,110" \
+  -stroke '#ffffff' -strokewidth 14 -draw "line 16,96 64,96" -draw "line 6,140 60,140" -draw "line 22,184 66,184" PNG32:speed.png
+# Count: the vacuum machine on wheels with its hose.
+convert $S -fill none -stroke '#3b7a2a' -strokewidth 18 -draw "path 'M 190,70 Q 240,40 236,120 Q 232,190 200,214'" \
+  -fill '#ff8a1f' -stroke '#b85400' -strokewidth 8 -draw "roundrectangle 28,64 192,190 26,26" \
+  -fill '#ffd08a' -stroke none -draw "roundrectangle 52,88 168,124 10,10" \
+  -fill '#3a3f4a' -draw "circle 68,204 68,172" -draw "circle 154,204 154,172" \
+  -fill '#c9ced8' -draw "circle 68,204 68,188" -draw "circle 154,204 154,188" \
+  -fill '#3b7a2a' -draw "roundrectangle 186,196 236,228 8,8" PNG32:count.png
+# Income: the tanker, filled with dirt, with a plus.
+convert $S -fill '#cfefff' -stroke '#2b7bbf' -strokewidth 10 -draw "roundrectangle 40,44 196,226 34,34" \
+  -fill '#8a5a2b' -stroke none -draw "roundrectangle 46,130 190,221 28,28" -draw "rectangle 46,130 190,170" \
+  -fill '#2b7bbf' -draw "roundrectangle 86,18 150,48 8,8" \
+  -fill '#ffffff88' -draw "roundrectangle 62,62 80,118 8,8" \
+  -fill '#34c759' -stroke '#1e8a3a' -strokewidth 6 -draw "circle 200,70 200,22" \
+  -fill '#ffffff' -stroke none -draw "rectangle 188,48 212,92" -draw "rectangle 178,58 222,82" PNG32:income.png
+# Power: a lightning bolt.
+convert $S -fill '#ffd12e' -stroke '#e07b00' -strokewidth 10 \
+  -draw "stroke-linejoin round polygon 150,10 44,146 118,146 92,246 212,96 138,96 172,10" PNG32:power.png
+# Store button: a shopping bag.
+convert $S -fill none -stroke '#b2245c' -strokewidth 16 -draw "arc 84,24 172,120 180,360" \
+  -fill '#ff5c93' -stroke '#b2245c' -strokewidth 8 -draw "roundrectangle 36,76 220,234 24,24" \
+  -fill '#ffffff' -stroke none -draw "circle 96,104 96,92" -draw "circle 160,104 160,92" \
+  -fill '#ffffffcc' -draw "roundrectangle 92,150 164,168 9,9" PNG32:store.png
+# Store rows: hose, shoes (the speed shoe without lines), tank (the tanker).
+convert $S -fill none -stroke '#2f9e44' -strokewidth 22 -draw "circle 118,118 118,40" -draw "circle 118,118 118,82" \
+  -draw "line 196,118 236,210" -fill '#5b6474' -stroke none -draw "roundrectangle 212,196 250,246 8,8" PNG32:hose.png
+convert $S -fill '#ff7a3d' -stroke '#b8441a' -strokewidth 8 \
+  -draw "stroke-linejoin round path 'M 40,40 L 104,40 L 116,120 Q 228,132 236,180 L 236,200 L 30,200 Z'" \
+  -fill '#ffffff' -stroke none -draw "roundrectangle 28,202 238,228 12,12" \
+  -fill '#b8441a' -draw "rectangle 50,66 100,76" -draw "rectangle 54,92 106,102" PNG32:shoes.png
+convert $S -fill '#cfefff' -stroke '#2b7bbf' -strokewidth 10 -draw "roundrectangle 50,44 206,226 34,34" \
+  -fill '#4aa3df' -stroke none -draw "roundrectangle 56,120 200,221 28,28" -draw "rectangle 56,120 200,160" \
+  -fill '#2b7bbf' -draw "roundrectangle 96,18 160,48 8,8" -fill '#ffffff88' -draw "roundrectangle 72,62 90,108 8,8" PNG32:tank.png
+# Check mark for the owned-and-selected item.
+convert $S -fill none -stroke '#ffffff' -strokewidth 34 -draw "stroke-linecap round stroke-linejoin round polyline 40,132 104,196 220,66" PNG32:check.png
