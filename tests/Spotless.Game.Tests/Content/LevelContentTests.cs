@@ -1,0 +1,189 @@
+using System.Numerics;
+using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Vorbel.Deformer;
+using Xunit.Abstractions;
+
+namespace Spotless.Game.Tests.Content;
+
+/// <summary>
+/// The repository's street levels, loaded as the game loads them: they build and tick, the gameplay markers
+/// stand on walkable ground, the dirt lies just above the street, nobody can walk off the world, and no view
+/// the camera rig uses draws more triangles than the software renderer affords.
+/// </summary>
+public class LevelContentTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Levels => new() { 0, 1, 2 };
+
+    private static readonly string[] Markers = ["Spawn", "Sell Point", "Upgrade Zone", "Finish Zone", "Camera Rig"];
+
+    private static GameHost Load(int index)
+    {
+        var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
+        var host = new GameHost(lib);
+        lib.Configure(host.World);
+        host.LoadScene(index);
+        host.Tick(3, 1f / 60f);
+        return host;
+    }
+
+    private static SceneObject Marker(GameWorld w, string name)
+        => w.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"the level has no '{name}' marker");
+
+    private static List<SceneObject> DirtObjects(GameWorld w)
+    {
+        var list = new List<SceneObject>();
+        w.FindWithTag("DeformableMesh", list);
+        return list;
+    }
+
+    [Fact]
+    public void The_build_list_opens_with_the_three_levels_in_order()
+    {
+        var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
+        Assert.True(lib.SceneCount >= 3);
+        Assert.Equal(["level1", "level2", "level3"], Enumerable.Range(0, 3).Select(lib.GetSceneName));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Markers_stand_on_walkable_ground_inside_the_level(int level)
+    {
+        using var host = Load(level);
+        var w = host.World;
+        Assert.True(w.Rendering.sun.Alive(), "the level lights itself");
+        int ground = Layers.Mask("Default");
+        foreach (var name in Markers)
+        {
+            var p = Marker(w, name).transform.position;
+            Assert.True(w.Physics.Raycast(p + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 4f, ground),
+                $"level {level + 1}: nothing to stand on under '{name}' at {p}");
+            Assert.True(MathF.Abs(hit.point.Y - p.Y) < 0.05f, $"level {level + 1}: '{name}' at y {p.Y} but the ground under it is at {hit.point.Y}");
+        }
+        // The player starts clear of every solid thing around the spawn.
+        var around = new List<Collider>();
+        w.Physics.OverlapSphere(Marker(w, "Spawn").transform.position + new Vector3(0, 1, 0), 0.6f, around, ground);
+        Assert.Empty(around);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Dirt_patches_of_several_kinds_lie_just_above_the_ground_and_are_all_counted(int level)
+    {
+        using var host = Load(level);
+        var w = host.World;
+        var dirt = DirtObjects(w);
+        Assert.NotEmpty(dirt);
+        int dirtLayer = Layers.NameToLayer("Dirt"), ground = Layers.Mask("Default");
+        var colours = new HashSet<Color>();
+        foreach (var o in dirt)
+        {
+            Assert.Equal(dirtLayer, o.layer);
+            var deformer = o.GetComponent<MeshDeformer>();
+            Assert.True(deformer.Alive(), $"{o.path} has no deformer");
+            Assert.True(o.GetComponent<MeshCollider>().Alive(), $"{o.path} has no mesh collider for the nozzle");
+            Assert.True(deformer!.MeshColor.a > 0f, $"{o.path} gives the dust no colour");
+            colours.Add(deformer.MeshColor);
+            var verts = o.GetComponent<MeshFilter>()!.sharedMesh!.Vertices;
+            var l2w = o.transform.localToWorldMatrix;
+            // Along the ground: the noise lifts neighbours by different heights.
+            var step = Vector3.Transform(verts[1], l2w) - Vector3.Transform(verts[0], l2w);
+            float spacing = new Vector2(step.X, step.Z).Length();
+            Assert.True(spacing is >= 0.1f and <= 0.15f, $"{o.path}: vertices {spacing} apart");
+            // Sample the grid sparsely: each sample must float a little over the street, never under it or high above it.
+            for (int i = 0; i < verts.Length; i += 37)
+            {
+                var v = Vector3.Transform(verts[i], l2w);
+                Assert.True(w.Physics.Raycast(v + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 2f, ground), $"{o.path}: vertex {i} has no ground under it");
+                float gap = v.Y - hit.point.Y;
+                Assert.True(gap is >= 0.005f and <= 0.15f, $"{o.path}: vertex {i} at {v} lies {gap} above '{hit.collider.sceneObject.path}'");
+            }
+        }
+        Assert.True(colours.Count >= 3, $"level {level + 1} has {colours.Count} kinds of dirt");
+        var manager = w.FindFirst<MeshManager>();
+        Assert.True(manager.Alive(), "the level has no MeshManager");
+        Assert.Equal(dirt.Count, manager!.meshDeformers.Count);
+        Assert.True(manager.tankerFillCount >= 2);
+        output.WriteLine($"level {level + 1}: {dirt.Count} patches, {manager.GetTotalPercent()} vertices, fills the tanker {manager.tankerFillCount} times at {manager.GetTankerFill()}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_play_area_is_closed_all_round(int level)
+    {
+        using var host = Load(level);
+        var w = host.World;
+        int solid = Layers.Mask("Default");
+        foreach (var name in new[] { "Spawn", "Sell Point", "Upgrade Zone", "Finish Zone" })
+        {
+            var p = Marker(w, name).transform.position;
+            foreach (float h in new[] { 0.4f, 1.2f })
+                for (int a = 0; a < 72; a++)
+                {
+                    float rad = a * 5f * MathUtil.Deg2Rad;
+                    var dir = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
+                    Assert.True(w.Physics.Raycast(p + new Vector3(0, h, 0), dir, out _, 200f, solid),
+                        $"level {level + 1}: from '{name}' the way toward {dir} at height {h} is open");
+                }
+        }
+    }
+
+    // The street's share of the ~40,000-triangle frame (shadow casters twice): the player, tanker, zones and HUD need the rest.
+    private const int StreetBudget = 30000;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_camera_view_along_the_route_stays_within_the_triangle_budget(int level)
+    {
+        using var host = Load(level);
+        var w = host.World;
+        var stops = new List<Vector3>();
+        foreach (var name in Markers) stops.Add(Marker(w, name).transform.position);
+        foreach (var d in DirtObjects(w)) stops.Add(d.transform.position);
+        // The in-play view and the wide tutorial views of the camera rig, as offsets from the follow point.
+        (Vector3 Offset, float Pitch)[] views = [(new(0, 8, -4.6f), 55f), (new(0, 15, -11), 53f), (new(0, 22, -12), 60f)];
+        int worst = 0;
+        foreach (var p in stops)
+            foreach (var (offset, pitch) in views)
+            {
+                int n = DrawnTriangles(w, p + offset, pitch);
+                worst = Math.Max(worst, n);
+                Assert.True(n <= StreetBudget, $"level {level + 1}: the view from {p + offset} draws {n} triangles");
+            }
+        output.WriteLine($"level {level + 1}: at most {worst} triangles per view");
+    }
+
+    /// <summary>Triangles the renderer would draw for a camera there: the ones in view, plus the shadow casters
+    /// in the sun's shadow square again (the same square the renderer fits around the point the camera looks at).</summary>
+    private static int DrawnTriangles(GameWorld w, Vector3 camPos, float pitch)
+    {
+        var rot = MathUtil.Euler(pitch, 0, 0);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(camPos), out var view);
+        var viewFrustum = new Frustum(view * Camera.Perspective(50f, 16f / 9f, 0.3f, 300f));
+
+        const float extent = 24f, depth = 120f;
+        var sun = w.Rendering.sun!;
+        var sunDir = Vector3.Normalize(sun.direction);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(sunDir, Vector3.UnitY)), out var worldToLight);
+        var c = Vector3.Transform(camPos + forward * (extent * 0.8f), worldToLight);
+        var lightView = worldToLight * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depth * 0.5f);
+        const float near = 0.1f, far = depth * 1.5f;
+        var ortho = new Matrix4x4(1f / extent, 0, 0, 0, 0, 1f / extent, 0, 0, 0, 0, 2f / (far - near), 0, 0, 0, -(far + near) / (far - near), 1);
+        var lightFrustum = new Frustum(lightView * ortho);
+
+        int total = 0;
+        foreach (var r in w.Rendering.Renderers.Items)
+        {
+            var mesh = r.renderMesh;
+            if (mesh is null) continue;
+            var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
+            int tris = mesh.Triangles.Length / 3;
+            var mat = r.sharedMaterial;
+            bool caster = sun.shadows && r.castShadows && (mat is null || (mat.castShadows && !mat.isTransparent));
+            if (viewFrustum.Intersects(box)) total += tris;
+            if (caster && lightFrustum.Intersects(box)) total += tris;
+        }
+        return total;
+    }
+}
