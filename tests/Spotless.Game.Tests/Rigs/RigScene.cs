@@ -13,29 +13,33 @@ namespace Spotless.Game.Tests.Rigs;
 /// </summary>
 internal sealed class RigScene : IDisposable
 {
-    public const string File = "scenes/dev/cleaning.json";
+    public const string Bench = "scenes/dev/cleaning.json";
+    public const string WithCleaner = "scenes/dev/cleaner.json";
     public const float Frame = 1f / 60f;
 
     public GameHost Host { get; }
     public RecordingHaptics Haptics { get; } = new();
     public Transform Carrier { get; }
-    public Rigidbody CarrierBody { get; }
+    /// <summary>The stand-in carrier's body; the real cleaner has none.</summary>
+    public Rigidbody? CarrierBody { get; }
     public MachineActor Machine { get; }
     public TankerController Tanker { get; }
     public Vacuum Hose { get; }
     public MeshDeformer[] Dirt { get; }
 
-    public RigScene(Action<IKeyValueStore>? prefs = null)
+    public RigScene(Action<IKeyValueStore>? prefs = null, string file = Bench)
     {
         var library = new ContentLibrary();
         var store = new MemoryKeyValueStore();
         prefs?.Invoke(store);
-        Host = new GameHost(new OneScene(library, File), new StoreSet(store, new MemorySaveFileStore()));
+        Host = new GameHost(new OneScene(library, file), new StoreSet(store, new MemorySaveFileStore()));
         Host.World.Services.Set<IHaptics>(Haptics);
         Host.LoadScene(0);
         Host.Tick(Frame);
-        Carrier = Objects.Find("Carrier")!.transform;
-        CarrierBody = Carrier.GetComponent<Rigidbody>()!;
+        var carrier = Objects.Find("Carrier");
+        if (!carrier.Alive()) carrier = Objects.Find("Player");
+        Carrier = carrier!.transform;
+        CarrierBody = Carrier.GetComponent<Rigidbody>();
         Machine = Objects.FindFirst<MachineActor>()!;
         Tanker = Objects.FindFirst<TankerController>()!;
         Hose = Objects.FindFirst<Vacuum>()!;
@@ -45,12 +49,16 @@ internal sealed class RigScene : IDisposable
     /// <summary>Takes the carrier off its steady glide: from now on only the test moves it.</summary>
     public void HoldCarrier()
     {
+        if (!CarrierBody.Alive()) return;
         CarrierBody.velocity = Vector3.Zero;
         CarrierBody.isKinematic = true;
     }
 
-    /// <summary>Walks the carrier in a straight line to <paramref name="to"/> (on the street) at <paramref name="speed"/>.</summary>
-    public void WalkTo(Vector3 to, float speed)
+    /// <summary>
+    /// Walks the carrier in a straight line to <paramref name="to"/> (on the street) at <paramref name="speed"/>;
+    /// <paramref name="eachFrame"/> runs before every frame (to pose a walking cleaner, say).
+    /// </summary>
+    public void WalkTo(Vector3 to, float speed, Action? eachFrame = null)
     {
         var from = Carrier.position;
         float seconds = Vector3.Distance(from, to) / speed;
@@ -58,6 +66,7 @@ internal sealed class RigScene : IDisposable
         for (int i = 1; i <= frames; i++)
         {
             Carrier.position = Vector3.Lerp(from, to, i / (float)frames);
+            eachFrame?.Invoke();
             Host.Tick(Frame);
         }
     }
