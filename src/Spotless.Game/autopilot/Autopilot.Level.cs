@@ -21,6 +21,16 @@ public sealed partial class Autopilot
         public UIActor? ui;
         public UIData? data;
         public MeshManager? dirt;
+        public ConsentPanel? consent;
+        private SphereBehaviour? _nozzle;
+
+        /// <summary>Where the machine's active nozzle is, or the player when it has none.</summary>
+        public Vector3 NozzlePosition()
+        {
+            if (!_nozzle.Alive() || !_nozzle.sceneObject.activeInHierarchy)
+                _nozzle = player.Alive() ? player.GetComponentInChildren<SphereBehaviour>() : null;
+            return _nozzle.Alive() ? _nozzle.transform.position : player!.transform.position;
+        }
         private int _loadId = -1;
         private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new();
 
@@ -51,6 +61,7 @@ public sealed partial class Autopilot
             ui = Objects.FindFirst<UIActor>();
             data = ui.Alive() ? ui.GetComponent<UIData>() : Objects.FindFirst<UIData>();
             dirt = Objects.FindFirst<MeshManager>();
+            consent = Objects.FindFirst<ConsentPanel>();
         }
 
         /// <summary>

@@ -5,16 +5,22 @@ namespace Spotless.Game.Autopilot;
 
 public sealed partial class Autopilot
 {
-    /// <summary>Presses the button of the cheapest upgrade the money covers; false when none is affordable.</summary>
-    private bool BuyCheapest()
+    /// <summary>
+    /// Presses the button of the cheapest upgrade the money covers; false when none is affordable, with
+    /// <paramref name="waiting"/> set while its button exists but does not take presses yet (the panel opening).
+    /// </summary>
+    private bool BuyCheapest(out bool waiting)
     {
+        waiting = false;
         var data = _level.data;
         if (!data.Alive()) return false;
-        float price = CheapestPrice(out var button);
-        if (button is null || price > data.GetMoney()) return false;
-        var b = button.GetComponent<Button>();
-        if (b.Alive() && b.interactable) { b.Click(); return true; }
-        return false;
+        float price = CheapestPrice(out var tile);
+        if (tile is null || price > data.GetMoney()) return false;
+        var b = tile.GetComponentInChildren<Button>();
+        if (!b.Alive()) return false;
+        if (!b.interactable || !b.isActiveAndEnabled) { waiting = true; return false; }
+        b.Click();
+        return true;
     }
 
     /// <summary>The lowest current price among the four upgrades, and the object of its button.</summary>

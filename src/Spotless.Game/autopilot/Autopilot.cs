@@ -32,6 +32,8 @@ public sealed partial class Autopilot : Behaviour
     [NotCopied] private float _retargetTimer;
     [NotCopied] private bool _upgradedSinceSale;
     [NotCopied] private bool _sawSale;
+    [NotCopied] private bool _boughtThisVisit;
+    [NotCopied] private float _panelTime;
     [NotCopied] private readonly Unstick _unstick = new();
 
     public Goal CurrentGoal => _goal;
@@ -75,6 +77,14 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Presses what an open panel offers; true while a panel holds the player.</summary>
     private bool HandlePanels()
     {
+        var consent = _level.consent;
+        if (consent.Alive() && consent.panel.Alive() && consent.panel.activeInHierarchy)
+        {
+            // A player reads the privacy note and accepts it before anything else.
+            var accept = consent.panel.GetComponentInChildren<Button>();
+            if (accept.Alive() && accept.interactable) accept.Click();
+            return true;
+        }
         var ui = _level.ui;
         if (!ui.Alive()) return false;
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
@@ -85,10 +95,16 @@ public sealed partial class Autopilot : Behaviour
         }
         if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
         {
-            if (!BuyCheapest()) ui.UpgradeBtn();
-            _upgradedSinceSale = true;
+            // One purchase a visit, then close the panel, which releases the player.
+            _panelTime += Time.deltaTime;
+            bool waiting = false;
+            if (!_boughtThisVisit && BuyCheapest(out waiting)) _boughtThisVisit = true;
+            else if (!_boughtThisVisit && waiting && _panelTime < 3f) return true;
+            else { ui.UpgradeBtn(); _upgradedSinceSale = true; }
             return true;
         }
+        _boughtThisVisit = false;
+        _panelTime = 0f;
         return false;
     }
 
@@ -125,14 +141,14 @@ public sealed partial class Autopilot : Behaviour
         if (_goal != Goal.Clean || _retargetTimer <= 0f || ReachedDirt())
         {
             _retargetTimer = retargetInterval;
-            if (_level.NearestDirt(player.transform.position, _unstick.avoid, out var dirt)) Go(Goal.Clean, dirt);
+            if (_level.NearestDirt(_level.NozzlePosition(), _unstick.avoid, out var dirt)) Go(Goal.Clean, dirt);
             else if (hasDirtInTanker && sell.Alive()) Go(Goal.Sell, ZoneCenter(sell));
             else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
             else _goal = Goal.Idle;
         }
     }
 
-    private bool ReachedDirt() => Flat(_target - _level.player!.transform.position).Length() < arriveDistance;
+    private bool ReachedDirt() => Flat(_target - _level.NozzlePosition()).Length() < arriveDistance;
 
     private void Go(Goal goal, Vector3 target)
     {
@@ -141,22 +157,31 @@ public sealed partial class Autopilot : Behaviour
         _target = target;
     }
 
-    /// <summary>Stick axes toward the target: x is world +x, y is world +z (the follow camera looks along +z).</summary>
+    /// <summary>
+    /// Stick axes toward the target: x is world +x, y is world +z (the follow camera looks along +z). When
+    /// cleaning, the nozzle (ahead of the cleaner) is what must reach the dirt. The stick is eased off near the
+    /// target and while the walk still has to turn a lot, since the walk always moves forward and would
+    /// otherwise circle a point it cannot turn into.
+    /// </summary>
     private Vector2 Steer()
     {
         if (_goal == Goal.Idle) return Vector2.Zero;
-        var pos = _level.player!.transform.position;
-        var d = Flat(_target - pos);
-        // Zones are entered, not approached: keep walking until the zone has taken the player.
-        float stop = _goal == Goal.Clean ? 0.05f : 0f;
-        if (d.Length() < stop) return Vector2.Zero;
-        var dir = Vector3.Normalize(d);
+        var t = _level.player!.transform;
+        var pos = t.position;
+        var aim = _target;
+        if (_goal == Goal.Clean) aim -= Flat(_level.NozzlePosition() - pos);
+        var d = Flat(aim - pos);
+        float dist = d.Length();
+        if (dist < 1e-4f) return Vector2.Zero;
+        var dir = d / dist;
+        var facing = Flat(t.forward);
+        float along = facing.LengthSquared() > 1e-6f ? Vector3.Dot(Vector3.Normalize(facing), dir) : 1f;
         // The walk never turns toward a stick exactly behind the facing: ask for a quarter turn first.
-        var facing = Flat(_level.player.transform.forward);
-        if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), dir) < -0.95f)
-            dir = new Vector3(dir.Z, 0f, -dir.X);
+        if (along < -0.95f) dir = new Vector3(dir.Z, 0f, -dir.X);
         dir = _unstick.Adjust(pos, dir, _target, Time.deltaTime);
-        return new Vector2(dir.X, dir.Z);
+        float push = _goal == Goal.Clean ? Math.Clamp(dist / 1.5f, 0.35f, 1f) : 1f;
+        push *= 0.35f + 0.65f * MathF.Max(0f, along);
+        return new Vector2(dir.X, dir.Z) * push;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
