@@ -131,6 +131,79 @@ public class LevelContentTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_zone_and_dirt_patch_is_reachable_and_the_camera_never_ends_up_inside_a_building(int level)
+    {
+        using var host = Load(level);
+        var w = host.World;
+        var reach = Reachable(w, Marker(w, "Player").transform.position);
+        bool Near(Vector3 p, float r)
+        {
+            for (int dx = -2; dx <= 2; dx++)
+                for (int dz = -2; dz <= 2; dz++)
+                {
+                    var c = (Cell(p.X) + dx, Cell(p.Z) + dz);
+                    if (reach.Contains(c) && new Vector2(c.Item1 - p.X, c.Item2 - p.Z).Length() <= r) return true;
+                }
+            return false;
+        }
+        foreach (var name in new[] { "Selling Point", "Upgrade Zone", "Finish Zone" })
+            Assert.True(Near(ZoneSpot(Marker(w, name)), 1.5f), $"level {level + 1}: the player cannot walk to '{name}'");
+        foreach (var d in DirtObjects(w))
+            Assert.True(Near(d.transform.position, 1.5f), $"level {level + 1}: the player cannot walk to '{d.path}'");
+        // The in-play view hangs 8 m up and 4.6 m behind the follow point, which stays over the player.
+        var inside = new List<Collider>();
+        foreach (var (x, z) in reach)
+        {
+            var cam = new Vector3(x, 8f, z - 4.6f);
+            w.Physics.OverlapSphere(cam, 0.3f, inside, Layers.Mask("Default"));
+            Assert.True(inside.Count == 0, $"level {level + 1}: with the player at ({x}, {z}) the camera is inside '{(inside.Count > 0 ? inside[0].sceneObject.path : "")}'");
+        }
+        output.WriteLine($"level {level + 1}: {reach.Count} square metres to walk on");
+    }
+
+    private static int Cell(float v) => (int)MathF.Round(v);
+
+    /// <summary>Where a zone takes the player in: the middle of its trigger (the selling point's truck stands beside its bay).</summary>
+    private static Vector3 ZoneSpot(SceneObject zone)
+    {
+        foreach (var c in zone.GetComponentsInChildren<Collider>())
+            if (c.isTrigger) return c.bounds.center with { Y = zone.transform.position.Y };
+        return zone.transform.position;
+    }
+
+    /// <summary>Metre cells the player can walk to from <paramref name="start"/>: ground under them no higher than a
+    /// kerb, and nothing solid between neighbours at knee or chest height.</summary>
+    private static HashSet<(int X, int Z)> Reachable(GameWorld w, Vector3 start)
+    {
+        int solid = Layers.Mask("Default");
+        bool Ground(int x, int z) => w.Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit, 3f, solid) && hit.point.Y < 0.25f;
+        bool Open(Vector3 a, Vector3 b)
+        {
+            foreach (float h in new[] { 0.5f, 1.2f })
+                if (w.Physics.Raycast(a + new Vector3(0, h, 0), b - a, out _, (b - a).Length(), solid)) return false;
+            return true;
+        }
+        var seen = new HashSet<(int, int)>();
+        var queue = new Queue<(int X, int Z)>();
+        var first = (Cell(start.X), Cell(start.Z));
+        seen.Add(first);
+        queue.Enqueue(first);
+        while (queue.Count > 0)
+        {
+            var (x, z) = queue.Dequeue();
+            foreach (var (nx, nz) in new[] { (x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1) })
+            {
+                if (seen.Contains((nx, nz)) || !Ground(nx, nz) || !Open(new Vector3(x, 0, z), new Vector3(nx, 0, nz))) continue;
+                seen.Add((nx, nz));
+                queue.Enqueue((nx, nz));
+                if (seen.Count > 20000) throw new Xunit.Sdk.XunitException("the walkable area has no end: the level is open");
+            }
+        }
+        return seen;
+    }
+
     // The whole frame under the software renderer: about 40,000 triangles with shadow casters counted twice
     // (the renderer benchmark holds 60 fps at 42,000); the levels carry the player, tanker and zones, so this
     // counts them too.
