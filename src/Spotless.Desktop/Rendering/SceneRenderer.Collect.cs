@@ -44,7 +44,9 @@ internal sealed partial class SceneRenderer
         var t = cam.transform;
         f.view = cam.worldToCameraMatrix;
         f.projection = Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane, cam.farClipPlane);
-        f.viewFrustum = new Frustum(f.view * f.projection);
+        // Culling stops where the fog has covered everything; drawing still uses the real far plane.
+        f.viewFrustum = new Frustum(f.view * Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane,
+            cam.VisibleDistance(world.Rendering.settings)));
         f.cameraPos = t.position;
         f.cameraForward = t.forward;
         f.cameraRight = t.right;

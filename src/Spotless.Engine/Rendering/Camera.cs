@@ -49,6 +49,14 @@ public sealed class Camera : Behaviour, IRenderListItem
     /// <summary>View → clip (row vectors, left-handed, depth −1 at the near plane to +1 at the far plane).</summary>
     public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
 
+    /// <summary>
+    /// How far anything can be seen: the far plane, or nearer where fog has fully covered everything (past
+    /// <see cref="RenderSettings.fogEnd"/> a surface is drawn in the fog colour, which is also the sky's, so
+    /// leaving it out changes no pixel and saves its triangles).
+    /// </summary>
+    public float VisibleDistance(RenderSettings? settings)
+        => settings.Alive() && settings.fog && settings.fogEnd > nearClipPlane ? MathF.Min(farClipPlane, settings.fogEnd) : farClipPlane;
+
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);

@@ -32,6 +32,7 @@ public sealed partial class Autopilot
             return _nozzle.Alive() ? _nozzle.transform.position : player!.transform.position;
         }
         private int _loadId = -1;
+        private const float MinReach = 1.3f;
         private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new();
 
         /// <summary>Where a zone takes the player: the middle of its trigger volume, else its object.</summary>
@@ -65,12 +66,15 @@ public sealed partial class Autopilot
         }
 
         /// <summary>
-        /// The uncollected dirt vertex nearest to <paramref name="from"/> on the ground plane, skipping the
+        /// The uncollected dirt vertex nearest to the nozzle on the ground plane that the nozzle can sweep by
+        /// walking at it (not under the cleaner's own feet, since the nozzle is ahead of it), skipping the
         /// surroundings of a point the player could not reach. Samples every few vertices of large meshes.
         /// </summary>
-        public bool NearestDirt(Vector3 from, Vector3? avoid, out Vector3 nearest)
+        public bool NearestDirt(Vector3 from, Vector3 playerPos, Vector3? avoid, out Vector3 nearest, out MeshDeformer? surface, out int vertex)
         {
             nearest = default;
+            surface = null;
+            vertex = -1;
             if (!dirt.Alive()) return false;
             float best = float.PositiveInfinity;
             foreach (var d in dirt.meshDeformers)
@@ -83,8 +87,9 @@ public sealed partial class Autopilot
                     if (d.IsCollected(i)) continue;
                     var p = Vector3.Transform(d.vertices[i], m);
                     if (avoid is { } a && Flat(p - a).LengthSquared() < 1.5f * 1.5f) continue;
+                    if (Flat(p - playerPos).LengthSquared() < MinReach * MinReach) continue;
                     float dist = Flat(p - from).LengthSquared();
-                    if (dist < best) { best = dist; nearest = p; }
+                    if (dist < best) { best = dist; nearest = p; surface = d; vertex = i; }
                 }
             }
             return best < float.PositiveInfinity;
@@ -92,36 +97,39 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// Gets the player round obstacles: when it has barely moved for a while although it is steering, it walks
-    /// sideways for a moment, alternating sides; after repeated failures it gives up on that target.
+    /// Gets the player round obstacles: when the distance to the target has not shrunk for a while although it
+    /// is steering, it walks sideways for a moment, alternating sides; after repeated failures it gives up on
+    /// that target (the dirt search then skips its surroundings).
     /// </summary>
     private sealed class Unstick
     {
-        private Vector3 _lastPos;
-        private float _still;
+        private const float Patience = 1.5f;
+        private float _bestDistance = float.PositiveInfinity;
+        private float _sinceProgress;
         private float _sidestep;
         private int _side = 1;
         private int _tries;
         public Vector3? avoid;
 
-        public void Reset() { _still = 0f; _sidestep = 0f; _tries = 0; }
+        public void Reset() { _bestDistance = float.PositiveInfinity; _sinceProgress = 0f; _sidestep = 0f; _tries = 0; }
 
         public Vector3 Adjust(Vector3 pos, Vector3 dir, Vector3 target, float dt)
         {
             if (_sidestep > 0f)
             {
                 _sidestep -= dt;
-                return Vector3.Normalize(new Vector3(-dir.Z * _side, 0f, dir.X * _side) + dir * 0.3f);
+                return Vector3.Normalize(new Vector3(-dir.Z * _side, 0f, dir.X * _side) - dir * 0.4f);
             }
-            if (Flat(pos - _lastPos).Length() < 0.5f * dt) _still += dt;
-            else _still = 0f;
-            _lastPos = pos;
-            if (_still > 1.0f)
+            float d = Flat(target - pos).Length();
+            if (d < _bestDistance - 0.25f) { _bestDistance = d; _sinceProgress = 0f; }
+            else _sinceProgress += dt;
+            if (_sinceProgress > Patience)
             {
-                _still = 0f;
-                _sidestep = 0.8f;
+                _sinceProgress = 0f;
+                _bestDistance = float.PositiveInfinity;
+                _sidestep = 1.2f;
                 _side = -_side;
-                if (++_tries >= 4) { avoid = target; _tries = 0; }
+                if (++_tries >= 3) { avoid = target; _tries = 0; }
             }
             return dir;
         }

@@ -21,8 +21,8 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
     public float finishShare = 0.70f;
-    /// <summary>How often the nearest dirt is searched again, in seconds.</summary>
-    public float retargetInterval = 0.3f;
+    /// <summary>How long it keeps after one dirt point before it looks for the nearest again, in seconds.</summary>
+    public float retargetInterval = 1.5f;
     /// <summary>Within this distance (metres, on the ground plane) a zone or a dirt point counts as reached.</summary>
     public float arriveDistance = 0.35f;
 
@@ -34,6 +34,8 @@ public sealed partial class Autopilot : Behaviour
     [NotCopied] private bool _sawSale;
     [NotCopied] private bool _boughtThisVisit;
     [NotCopied] private float _panelTime;
+    [NotCopied] private Vorbel.Deformer.MeshDeformer? _dirtSurface;
+    [NotCopied] private int _dirtVertex;
     [NotCopied] private readonly Unstick _unstick = new();
 
     public Goal CurrentGoal => _goal;
@@ -141,14 +143,15 @@ public sealed partial class Autopilot : Behaviour
         if (_goal != Goal.Clean || _retargetTimer <= 0f || ReachedDirt())
         {
             _retargetTimer = retargetInterval;
-            if (_level.NearestDirt(_level.NozzlePosition(), _unstick.avoid, out var dirt)) Go(Goal.Clean, dirt);
+            if (_level.NearestDirt(_level.NozzlePosition(), player.transform.position, _unstick.avoid, out var dirt, out _dirtSurface, out _dirtVertex)) Go(Goal.Clean, dirt);
             else if (hasDirtInTanker && sell.Alive()) Go(Goal.Sell, ZoneCenter(sell));
             else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
             else _goal = Goal.Idle;
         }
     }
 
-    private bool ReachedDirt() => Flat(_target - _level.NozzlePosition()).Length() < arriveDistance;
+    // The target vertex was taken (by the nozzle passing over it, or along with its neighbours).
+    private bool ReachedDirt() => !_dirtSurface.Alive() || _dirtSurface.IsCollected(_dirtVertex);
 
     private void Go(Goal goal, Vector3 target)
     {
@@ -158,19 +161,16 @@ public sealed partial class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Stick axes toward the target: x is world +x, y is world +z (the follow camera looks along +z). When
-    /// cleaning, the nozzle (ahead of the cleaner) is what must reach the dirt. The stick is eased off near the
-    /// target and while the walk still has to turn a lot, since the walk always moves forward and would
-    /// otherwise circle a point it cannot turn into.
+    /// Stick axes toward the target: x is world +x, y is world +z (the follow camera looks along +z). The
+    /// cleaner walks straight at a dirt point and the nozzle, a metre ahead, sweeps over it on the way; the
+    /// floor head only touches down while walking, so the stick stays pushed, eased only for sharp turns.
     /// </summary>
     private Vector2 Steer()
     {
         if (_goal == Goal.Idle) return Vector2.Zero;
         var t = _level.player!.transform;
         var pos = t.position;
-        var aim = _target;
-        if (_goal == Goal.Clean) aim -= Flat(_level.NozzlePosition() - pos);
-        var d = Flat(aim - pos);
+        var d = Flat(_target - pos);
         float dist = d.Length();
         if (dist < 1e-4f) return Vector2.Zero;
         var dir = d / dist;
@@ -179,8 +179,7 @@ public sealed partial class Autopilot : Behaviour
         // The walk never turns toward a stick exactly behind the facing: ask for a quarter turn first.
         if (along < -0.95f) dir = new Vector3(dir.Z, 0f, -dir.X);
         dir = _unstick.Adjust(pos, dir, _target, Time.deltaTime);
-        float push = _goal == Goal.Clean ? Math.Clamp(dist / 1.5f, 0.35f, 1f) : 1f;
-        push *= 0.35f + 0.65f * MathF.Max(0f, along);
+        float push = along > 0.3f ? 1f : 0.6f;
         return new Vector2(dir.X, dir.Z) * push;
     }
 

@@ -1,0 +1,64 @@
+using Spotless.Engine;
+using Spotless.Game.Flow;
+
+namespace Spotless.Game.Tests.Playthrough;
+
+/// <summary>
+/// The autopilot plays the real levels from a fresh install, headless: level 1 with its tutorial, then the
+/// next two; the stored keys must tell that story.
+/// </summary>
+public class PlaythroughTests
+{
+    private const float Frame = 1f / 30f;
+
+    [Fact]
+    public void Autopilot_completes_the_first_three_levels_from_a_fresh_install()
+    {
+        var prefs = new MemoryKeyValueStore();
+        var saves = new MemorySaveFileStore();
+        using var host = new GameHost(new ContentLibrary(null, [typeof(GameManager).Assembly]), new StoreSet(prefs, saves));
+        Assert.True(host.World.Content.SceneCount >= 3, "the build needs at least three levels");
+        host.LoadScene(0);
+        Spotless.Game.Autopilot.Autopilot.Attach();
+
+        var visited = new List<int> { Scenes.ActiveIndex };
+        var pilot = Objects.FindFirst<Spotless.Game.Autopilot.Autopilot>()!;
+        var trace = new List<string>();
+        var lastGoal = (Spotless.Game.Autopilot.Autopilot.Goal)(-1);
+        var moneyAtCompletion = new List<float>();
+        int lastCount = prefs.GetInt("LevelCount", 1);
+        // Ten minutes of game time per level is far more than a level needs.
+        int budget = (int)(3 * 600 / Frame);
+        for (int frame = 0; frame < budget && prefs.GetInt("LevelCount", 1) < 4; frame++)
+        {
+            host.Tick(Frame);
+            if (pilot.CurrentGoal != lastGoal || frame % 1800 == 0)
+            {
+                lastGoal = pilot.CurrentGoal;
+                var p = Objects.FindFirst<Spotless.Game.Player.PlayerController>();
+                var sp = Objects.FindFirst<Spotless.Game.Economy.SellCarController>();
+                if (trace.Count < 400) trace.Add($"t={frame * Frame:0.0} lvl={Scenes.ActiveIndex} {lastGoal} target={pilot.CurrentTarget} at={(p.Alive() ? p.transform.position : default)} money={prefs.GetFloat("Money"):0} share={(sp.Alive() ? sp.tankerTotalValue : 0):0.00} canMove={(p.Alive() && p.canMove)} cc={(p.Alive() && p.GetComponent<CharacterController>()!.enabled)} fill={(p.Alive() ? p.GetTankerFullValue() : 0):0.00} axes={host.World.Input.moveAxes}");
+            }
+            int count = prefs.GetInt("LevelCount", 1);
+            if (count != lastCount)
+            {
+                trace.Add($"t={frame * Frame:0.0} completed, LevelCount {count}");
+                lastCount = count;
+                moneyAtCompletion.Add(prefs.GetFloat("Money"));
+            }
+            if (visited[^1] != Scenes.ActiveIndex) visited.Add(Scenes.ActiveIndex);
+        }
+
+        Assert.True(prefs.GetInt("LevelCount") == 4, string.Join("\n", trace.TakeLast(60)));
+        Assert.Equal(4, prefs.GetInt("PlayerLevel"));
+        Assert.Equal(1, prefs.GetInt("LevelLoadCount"));
+        Assert.Equal(1, prefs.GetInt("CompletedTutorail"));
+        // A fresh install plays index 0, then the stored level modulo the build: 2, then 3.
+        int n = host.World.Content.SceneCount;
+        Assert.Equal(new[] { 0, 2 % n, 3 % n }, visited.Take(3));
+        // It earned money by selling and spent some of it on upgrades.
+        Assert.Equal(3, moneyAtCompletion.Count);
+        int upgrades = prefs.GetInt("LevelIncome") + prefs.GetInt("LevelCashIncome") + prefs.GetInt("StartLevel") + prefs.GetInt("PowerLevel");
+        Assert.True(upgrades >= 1, "the autopilot bought no upgrade");
+    }
+}
