@@ -53,6 +53,7 @@ public class PlaythroughTests
         Assert.Equal(4, prefs.GetInt("PlayerLevel"));
         Assert.Equal(1, prefs.GetInt("LevelLoadCount"));
         Assert.Equal(1, prefs.GetInt("CompletedTutorail"));
+        Assert.True(host.World.Log.Contains("GAME COMPLETED"), "the level end was not presented");
         // A fresh install plays index 0, then the stored level modulo the build: 2, then 3.
         int n = host.World.Content.SceneCount;
         Assert.Equal(new[] { 0, 2 % n, 3 % n }, visited.Take(3));
