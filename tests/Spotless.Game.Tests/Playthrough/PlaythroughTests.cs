@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Spotless.Engine;
 using Spotless.Game.Flow;
 
@@ -7,7 +8,7 @@ namespace Spotless.Game.Tests.Playthrough;
 /// The autopilot plays the real levels from a fresh install, headless: level 1 with its tutorial, then the
 /// next two; the stored keys must tell that story.
 /// </summary>
-public class PlaythroughTests
+public class PlaythroughTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 30f;
 
@@ -43,6 +44,7 @@ public class PlaythroughTests
             if (count != lastCount)
             {
                 trace.Add($"t={frame * Frame:0.0} completed, LevelCount {count}");
+                output.WriteLine($"level {count - 1} finished at {frame * Frame:0} s of game time with {prefs.GetFloat("Money"):0} money");
                 lastCount = count;
                 moneyAtCompletion.Add(prefs.GetFloat("Money"));
             }
