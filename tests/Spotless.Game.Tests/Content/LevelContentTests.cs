@@ -13,17 +13,17 @@ namespace Spotless.Game.Tests.Content;
 /// </summary>
 public class LevelContentTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> Levels => new() { 0, 1, 2 };
+    // By file, so a level is checked wherever the build list puts it.
+    public static TheoryData<string> Levels => new() { "level1", "level2", "level3", "level4" };
 
     // Where the gameplay prefab puts its pieces in each level.
     private static readonly string[] Markers = ["Player", "Selling Point", "Upgrade Zone", "Finish Zone", "Camera Rig"];
 
-    private static GameHost Load(int index)
+    private static GameHost Load(string level)
     {
         var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
-        var host = new GameHost(lib);
-        lib.Configure(host.World);
-        host.LoadScene(index);
+        var host = new GameHost(new LevelFileContent(lib, $"scenes/{level}.json"));
+        host.LoadScene(0);
         host.Tick(3, 1f / 60f);
         return host;
     }
@@ -48,7 +48,7 @@ public class LevelContentTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Markers_stand_on_walkable_ground_inside_the_level(int level)
+    public void Markers_stand_on_walkable_ground_inside_the_level(string level)
     {
         using var host = Load(level);
         var w = host.World;
@@ -60,8 +60,8 @@ public class LevelContentTests(ITestOutputHelper output)
             var p = Marker(w, name).transform.position;
             // From just above the spot.
             Assert.True(w.Physics.Raycast(p + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 1f, ground),
-                $"level {level + 1}: nothing to stand on under '{name}' at {p}");
-            Assert.True(MathF.Abs(hit.point.Y - p.Y) < 0.05f, $"level {level + 1}: '{name}' at y {p.Y} but the ground under it is at {hit.point.Y}");
+                $"{level}: nothing to stand on under '{name}' at {p}");
+            Assert.True(MathF.Abs(hit.point.Y - p.Y) < 0.05f, $"{level}: '{name}' at y {p.Y} but the ground under it is at {hit.point.Y}");
         }
         // The player starts clear of every solid thing around the spawn.
         var around = new List<Collider>();
@@ -71,7 +71,7 @@ public class LevelContentTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Dirt_patches_of_several_kinds_lie_just_above_the_ground_and_are_all_counted(int level)
+    public void Dirt_patches_of_several_kinds_lie_just_above_the_ground_and_are_all_counted(string level)
     {
         using var host = Load(level);
         var w = host.World;
@@ -102,17 +102,17 @@ public class LevelContentTests(ITestOutputHelper output)
                 Assert.True(gap is >= 0.005f and <= 0.15f, $"{o.path}: vertex {i} at {v} lies {gap} above '{hit.collider.sceneObject.path}'");
             }
         }
-        Assert.True(colours.Count >= 3, $"level {level + 1} has {colours.Count} kinds of dirt");
+        Assert.True(colours.Count >= 3, $"{level} has {colours.Count} kinds of dirt");
         var manager = w.FindFirst<MeshManager>();
         Assert.True(manager.Alive(), "the level has no MeshManager");
         Assert.Equal(dirt.Count, manager!.meshDeformers.Count);
         Assert.True(manager.tankerFillCount >= 2);
-        output.WriteLine($"level {level + 1}: {dirt.Count} patches, {manager.GetTotalPercent()} vertices, fills the tanker {manager.tankerFillCount} times at {manager.GetTankerFill()}");
+        output.WriteLine($"{level}: {dirt.Count} patches, {manager.GetTotalPercent()} vertices, fills the tanker {manager.tankerFillCount} times at {manager.GetTankerFill()}");
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_play_area_is_closed_all_round(int level)
+    public void The_play_area_is_closed_all_round(string level)
     {
         using var host = Load(level);
         var w = host.World;
@@ -126,14 +126,14 @@ public class LevelContentTests(ITestOutputHelper output)
                     float rad = a * 5f * MathUtil.Deg2Rad;
                     var dir = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
                     Assert.True(w.Physics.Raycast(p + new Vector3(0, h, 0), dir, out _, 200f, solid),
-                        $"level {level + 1}: from '{name}' the way toward {dir} at height {h} is open");
+                        $"{level}: from '{name}' the way toward {dir} at height {h} is open");
                 }
         }
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_zone_and_dirt_patch_is_reachable_and_the_camera_never_ends_up_inside_a_building(int level)
+    public void Every_zone_and_dirt_patch_is_reachable_and_the_camera_never_ends_up_inside_a_building(string level)
     {
         using var host = Load(level);
         var w = host.World;
@@ -149,18 +149,18 @@ public class LevelContentTests(ITestOutputHelper output)
             return false;
         }
         foreach (var name in new[] { "Selling Point", "Upgrade Zone", "Finish Zone" })
-            Assert.True(Near(ZoneSpot(Marker(w, name)), 1.5f), $"level {level + 1}: the player cannot walk to '{name}'");
+            Assert.True(Near(ZoneSpot(Marker(w, name)), 1.5f), $"{level}: the player cannot walk to '{name}'");
         foreach (var d in DirtObjects(w))
-            Assert.True(Near(d.transform.position, 1.5f), $"level {level + 1}: the player cannot walk to '{d.path}'");
+            Assert.True(Near(d.transform.position, 1.5f), $"{level}: the player cannot walk to '{d.path}'");
         // The in-play view hangs 8 m up and 4.6 m behind the follow point, which stays over the player.
         var inside = new List<Collider>();
         foreach (var (x, z) in reach)
         {
             var cam = new Vector3(x, 8f, z - 4.6f);
             w.Physics.OverlapSphere(cam, 0.3f, inside, Layers.Mask("Default"));
-            Assert.True(inside.Count == 0, $"level {level + 1}: with the player at ({x}, {z}) the camera is inside '{(inside.Count > 0 ? inside[0].sceneObject.path : "")}'");
+            Assert.True(inside.Count == 0, $"{level}: with the player at ({x}, {z}) the camera is inside '{(inside.Count > 0 ? inside[0].sceneObject.path : "")}'");
         }
-        output.WriteLine($"level {level + 1}: {reach.Count} square metres to walk on");
+        output.WriteLine($"{level}: {reach.Count} square metres to walk on");
     }
 
     private static int Cell(float v) => (int)MathF.Round(v);
@@ -211,7 +211,7 @@ public class LevelContentTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_camera_view_along_the_route_stays_within_the_triangle_budget(int level)
+    public void Every_camera_view_along_the_route_stays_within_the_triangle_budget(string level)
     {
         using var host = Load(level);
         var w = host.World;
@@ -232,9 +232,9 @@ public class LevelContentTests(ITestOutputHelper output)
             {
                 int n = DrawnTriangles(w, p + offset, pitch, fov, reach);
                 worst = Math.Max(worst, n);
-                Assert.True(n <= ViewBudget, $"level {level + 1}: the view from {p + offset} draws {n} triangles");
+                Assert.True(n <= ViewBudget, $"{level}: the view from {p + offset} draws {n} triangles");
             }
-        output.WriteLine($"level {level + 1}: at most {worst} triangles per view");
+        output.WriteLine($"{level}: at most {worst} triangles per view");
     }
 
     /// <summary>Triangles the renderer would draw for a camera there: the ones in view, plus the shadow casters
