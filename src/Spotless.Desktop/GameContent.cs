@@ -27,7 +27,7 @@ internal sealed class GameContent
         if (o.ScenePath is not null)
         {
             string rel = SceneRelativePath(library.Root, o.ScenePath);
-            return new GameContent { Source = new SingleScene(library, rel), Root = library.Root, Library = library };
+            return new GameContent { Source = library.SingleScene(rel), Root = library.Root, Library = library };
         }
         if (library.SceneCount == 0)
         {
@@ -47,14 +47,5 @@ internal sealed class GameContent
         if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel))
             throw new ArgumentException($"--scene: '{full}' is outside the content folder {root}.");
         return rel.Replace('\\', '/');
-    }
-
-    /// <summary>One scene file opened directly: the whole build list for this run.</summary>
-    private sealed class SingleScene(ContentLibrary library, string relativePath) : IContentSource
-    {
-        public int SceneCount => 1;
-        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(relativePath);
-        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(relativePath);
-        public SceneObject? LoadResource(string name) => library.LoadResource(name);
     }
 }

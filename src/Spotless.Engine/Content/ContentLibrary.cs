@@ -56,6 +56,21 @@ public sealed partial class ContentLibrary : IContentSource
     /// <summary>Builds the scene file at <paramref name="relativePath"/>, in or out of the build list.</summary>
     public IReadOnlyList<SceneObject> BuildSceneFile(string relativePath) => new ContentBuilder(this).BuildScene(relativePath);
 
+    /// <summary>
+    /// A build list of just the one scene file (a dev scene opened on the command line, or a test's level),
+    /// with this library's resources.
+    /// </summary>
+    public IContentSource SingleScene(string relativePath) => new SingleSceneSource(this, relativePath);
+
+    private sealed class SingleSceneSource(ContentLibrary library, string relativePath) : IContentSource
+    {
+        public int SceneCount => 1;
+        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(relativePath);
+        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(relativePath);
+        public SceneObject? LoadResource(string name) => library.LoadResource(name);
+        public void Configure(GameWorld world) => library.Configure(world);
+    }
+
     /// <summary>Builds one detached copy of a prefab file ("prefabs/tanker").</summary>
     public SceneObject BuildPrefab(string relativePath) => new ContentBuilder(this).BuildTemplate(relativePath);
 

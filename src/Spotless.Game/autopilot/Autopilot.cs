@@ -23,8 +23,6 @@ public sealed partial class Autopilot : Behaviour
     public float finishShare = 0.70f;
     /// <summary>How long it keeps after one dirt point before it looks for the nearest again, in seconds.</summary>
     public float retargetInterval = 1.5f;
-    /// <summary>Within this distance (metres, on the ground plane) a zone or a dirt point counts as reached.</summary>
-    public float arriveDistance = 0.35f;
 
     [NotCopied] private readonly Level _level = new();
     [NotCopied] private Goal _goal;

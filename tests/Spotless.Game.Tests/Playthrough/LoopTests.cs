@@ -12,7 +12,7 @@ public class LoopTests
     {
         var prefs = new MemoryKeyValueStore();
         var library = new ContentLibrary(null, [typeof(GameManager).Assembly]);
-        using var host = new GameHost(new SingleSceneContent(library, "scenes/dev/loop.json"), new StoreSet(prefs, new MemorySaveFileStore()));
+        using var host = new GameHost(library.SingleScene("scenes/dev/loop.json"), new StoreSet(prefs, new MemorySaveFileStore()));
         host.LoadScene(0);
         var pilot = Spotless.Game.Autopilot.Autopilot.Attach();
         var sell = Objects.FindFirst<SellCarController>()!;
@@ -35,12 +35,4 @@ public class LoopTests
         Assert.True(upgrades >= 1, $"no upgrade bought; goals\n{string.Join("\n", goals)}");
         Assert.True(prefs.GetInt("LevelLoadCount") == 1, $"not finished: share {bestShare}, goals\n{string.Join("\n", goals)}, money {prefs.GetFloat("Money")}\n{log}");
     }
-}
-
-internal sealed class SingleSceneContent(ContentLibrary library, string path) : IContentSource
-{
-    public int SceneCount => 1;
-    public string GetSceneName(int buildIndex) => "loop";
-    public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(path);
-    public SceneObject? LoadResource(string name) => library.LoadResource(name);
 }
