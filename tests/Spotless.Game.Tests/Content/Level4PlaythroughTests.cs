@@ -9,10 +9,20 @@ namespace Spotless.Game.Tests.Content;
 /// layout leaves every patch, zone and the way between them open to a player who walks straight at things.</summary>
 public class Level4PlaythroughTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Autopilot_finishes_the_harbour_quay_within_ten_minutes()
+    // A fresh save (the tutorial and the privacy note show), and the returning player the build list brings
+    // here after a full round of the other streets.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Autopilot_finishes_the_harbour_quay_within_ten_minutes(bool returning)
     {
         var prefs = new MemoryKeyValueStore();
+        if (returning)
+        {
+            prefs.SetInt(SavedProgress.CompletedTutorail, 1);
+            prefs.SetInt(SavedProgress.Policy, 1);
+            prefs.SetInt(SavedProgress.LevelCount, 4);
+        }
         var library = new ContentLibrary(null, [typeof(GameManager).Assembly]);
         using var host = new GameHost(new LevelFileContent(library, "scenes/level4.json"), new StoreSet(prefs, new MemorySaveFileStore()));
         host.LoadScene(0);
@@ -31,7 +41,7 @@ public class Level4PlaythroughTests(ITestOutputHelper output)
                 goals.Add($"t={frame / 30f:0.0} {last} target={pilot.CurrentTarget} at={player.transform.position} money={prefs.GetFloat("Money")} canMove={player.canMove} axes={host.World.Input.moveAxes}");
             }
         }
-        output.WriteLine($"finished after {frame / 30f:0} s of play");
+        output.WriteLine($"{(returning ? "returning" : "fresh")}: finished after {frame / 30f:0} s of play");
         Assert.True(prefs.GetInt("LevelLoadCount") == 1, $"not finished in ten minutes; goals\n{string.Join("\n", goals.TakeLast(40))}");
     }
 }
