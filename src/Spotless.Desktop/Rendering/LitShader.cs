@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader shader;
     public RMaterial material;
     public readonly int lightVP, emission, sunDir, sunColor, ambient, cameraPos, fogColor, fogRange,
-        flatShading, unlit, useVertexColor, receiveShadows, shadowStrength, shadowMap, shadowTexel;
+        flatShading, unlit, useVertexColor, receiveShadows, shadowStrength, shadowMap, shadowTexel, shadowRegion;
 
     public LitShader(bool instanced)
     {
@@ -37,6 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
         shadowStrength = Loc("shadowStrength");
         shadowMap = Loc("shadowMap");
         shadowTexel = Loc("shadowTexel");
+        shadowRegion = Loc("shadowRegion");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }

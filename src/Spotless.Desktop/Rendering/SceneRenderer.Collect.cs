@@ -27,6 +27,7 @@ internal sealed partial class SceneRenderer
         public Engine.Color clearColor, fogColor;
         public Vector3 sunColor, ambient;
         public float fogStart, fogEnd, shadowStrength;
+        public int shadowWidth, shadowHeight;   // texels of the shadow map in use, from its corner
         public bool fog, shadows;
         public Frustum viewFrustum, lightFrustum;
         public readonly List<DrawItem> opaque = new(256);
@@ -45,8 +46,8 @@ internal sealed partial class SceneRenderer
         f.view = cam.worldToCameraMatrix;
         f.projection = Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane, cam.farClipPlane);
         // Culling stops where the fog has covered everything; drawing still uses the real far plane.
-        f.viewFrustum = new Frustum(f.view * Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane,
-            cam.VisibleDistance(world.Rendering.settings)));
+        float aspect = w / (float)Math.Max(1, h), reach = cam.VisibleDistance(world.Rendering.settings);
+        f.viewFrustum = new Frustum(f.view * Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, reach));
         f.cameraPos = t.position;
         f.cameraForward = t.forward;
         f.cameraRight = t.right;
@@ -80,7 +81,7 @@ internal sealed partial class SceneRenderer
             f.ambient = Vector3.One;
             f.shadows = false;
         }
-        if (f.shadows) BuildLightMatrices(f);
+        if (f.shadows) BuildLightMatrices(f, cam, aspect, reach);
         return f;
     }
 
@@ -94,7 +95,8 @@ internal sealed partial class SceneRenderer
             var box = mesh.bounds.Transformed(l2w);
             var mat = r.sharedMaterial ?? _defaultMaterial;
             bool visible = f.viewFrustum.Intersects(box);
-            bool caster = f.shadows && r.castShadows && mat.castShadows && !mat.isTransparent && f.lightFrustum.Intersects(box);
+            bool caster = f.shadows && r.castShadows && mat.castShadows && !mat.isTransparent && ShadowRegion.CanShade(box)
+                && f.lightFrustum.Intersects(box);
             if (!visible && !caster) { Stats.culled++; continue; }
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;

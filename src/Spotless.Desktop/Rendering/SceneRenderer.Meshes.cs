@@ -130,6 +130,7 @@ internal sealed unsafe partial class SceneRenderer
         s.Set(s.fogRange, new Vector2(f.fogStart, f.fogEnd));
         s.Set(s.shadowStrength, f.shadowStrength);
         s.Set(s.shadowTexel, 1f / ShadowMapSize);
+        s.Set(s.shadowRegion, new Vector2(f.shadowWidth, f.shadowHeight) / ShadowMapSize);
         s.Set(s.shadowMap, ShadowSlot);
     }
 

@@ -23,40 +23,26 @@ internal sealed partial class SceneRenderer
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
     }
 
-    /// <summary>
-    /// An orthographic sun view over a square around the point the camera looks at, snapped to whole
-    /// texels so shadows do not shimmer when the camera moves.
-    /// </summary>
-    private void BuildLightMatrices(Frame f)
+    /// <summary>The sun's view fitted to the ground the camera sees (see <see cref="ShadowRegion"/>).</summary>
+    private void BuildLightMatrices(Frame f, Camera cam, float aspect, float reach)
     {
-        float extent = ShadowExtent;
-        var focus = f.cameraPos + f.cameraForward * (extent * 0.8f);
-        var rot = MathUtil.LookRotation(f.sunDir, MathF.Abs(f.sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var lightToWorld = Matrix4x4.CreateFromQuaternion(rot);
-        Matrix4x4.Invert(lightToWorld, out var worldToLight);
-        var c = Vector3.Transform(focus, worldToLight);
-        float texel = 2f * extent / ShadowMapSize;
-        c.X = MathF.Floor(c.X / texel) * texel;
-        c.Y = MathF.Floor(c.Y / texel) * texel;
-        float depth = 120f;
-        f.lightView = worldToLight * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depth * 0.5f);
-        f.lightProjection = Ortho(extent, extent, 0.1f, depth * 1.5f);
-        f.lightViewProjection = f.lightView * f.lightProjection;
+        var r = ShadowRegion.Fit(f.cameraPos, f.cameraForward, f.cameraRight, f.cameraUp, cam.fieldOfView, aspect,
+            cam.nearClipPlane, reach, f.sunDir, ShadowMapSize);
+        f.lightView = r.view;
+        f.lightProjection = r.projection;
+        f.lightViewProjection = r.ViewProjection;
         f.lightFrustum = new Frustum(f.lightViewProjection);
+        f.shadowWidth = r.width;
+        f.shadowHeight = r.height;
     }
-
-    /// <summary>Left-handed orthographic projection, depth −1 at <paramref name="near"/> to +1 at <paramref name="far"/>.</summary>
-    private static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
-        1f / halfWidth, 0, 0, 0,
-        0, 1f / halfHeight, 0, 0,
-        0, 0, 2f / (far - near), 0,
-        0, 0, -(far + near) / (far - near), 1);
 
     private void RenderShadowPass(Frame f)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        // Only the fitted corner of the map is filled; the shader never reads past it. The clear stays whole:
+        // a full clear is the rasteriser's fast path, a scissored one is not.
+        Rlgl.Viewport(0, 0, f.shadowWidth, f.shadowHeight);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

@@ -37,8 +37,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
     /// </summary>
     public int ShadowMapSize { get; }
-    /// <summary>Half the edge of the square around the view that receives sun shadows, in metres.</summary>
-    public float ShadowExtent { get; set; } = 24f;
 
     public SceneRenderer(int shadowMapSize = 1024)
     {

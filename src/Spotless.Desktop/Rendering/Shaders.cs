@@ -63,6 +63,7 @@ internal static class Shaders
         uniform float shadowStrength;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
+        uniform vec2 shadowRegion;   // the part of the map filled this frame, from its corner
         out vec4 finalColor;
 
         float shadowAt(vec3 n, vec3 l) {
@@ -70,14 +71,15 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
             // Four taps on a rotated grid: soft enough edges for a fraction of a 3×3 kernel's fill cost.
+            vec2 uv = p.xy * shadowRegion;
             float lit = 0.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, -1.4) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, uv + vec2(-0.6, -1.4) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, uv + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, uv + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, uv + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
             // Fade out toward the edge of the shadowed square so shadows never end on a hard line.
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
-            return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, edge));
+            return mix(lit * 0.25, 1.0, smoothstep(0.9, 1.0, edge));
         }
 
         void main() {

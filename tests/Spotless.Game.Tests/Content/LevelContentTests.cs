@@ -238,7 +238,7 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     /// <summary>Triangles the renderer would draw for a camera there: the ones in view, plus the shadow casters
-    /// in the sun's shadow square again (the same square the renderer fits around the point the camera looks at).</summary>
+    /// in the sun's shadow region again (fitted to the view the same way the renderer fits it).</summary>
     private static int DrawnTriangles(GameWorld w, Vector3 camPos, float pitch, float fov, float reach)
     {
         var rot = MathUtil.Euler(pitch, 0, 0);
@@ -246,15 +246,10 @@ public class LevelContentTests(ITestOutputHelper output)
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(camPos), out var view);
         var viewFrustum = new Frustum(view * Camera.Perspective(fov, 16f / 9f, 0.3f, reach));
 
-        const float extent = 24f, depth = 120f;
         var sun = w.Rendering.sun!;
-        var sunDir = Vector3.Normalize(sun.direction);
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(sunDir, Vector3.UnitY)), out var worldToLight);
-        var c = Vector3.Transform(camPos + forward * (extent * 0.8f), worldToLight);
-        var lightView = worldToLight * Matrix4x4.CreateTranslation(-c.X, -c.Y, -c.Z + depth * 0.5f);
-        const float near = 0.1f, far = depth * 1.5f;
-        var ortho = new Matrix4x4(1f / extent, 0, 0, 0, 0, 1f / extent, 0, 0, 0, 0, 2f / (far - near), 0, 0, 0, -(far + near) / (far - near), 1);
-        var lightFrustum = new Frustum(lightView * ortho);
+        var region = ShadowRegion.Fit(camPos, forward, Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot),
+            fov, 16f / 9f, 0.3f, reach, Vector3.Normalize(sun.direction), mapSize: 1024);
+        var lightFrustum = new Frustum(region.ViewProjection);
 
         int total = 0;
         foreach (var r in w.Rendering.Renderers.Items)
@@ -264,7 +259,7 @@ public class LevelContentTests(ITestOutputHelper output)
             var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
             int tris = mesh.Triangles.Length / 3;
             var mat = r.sharedMaterial;
-            bool caster = sun.shadows && r.castShadows && (mat is null || (mat.castShadows && !mat.isTransparent));
+            bool caster = sun.shadows && r.castShadows && (mat is null || (mat.castShadows && !mat.isTransparent)) && ShadowRegion.CanShade(box);
             if (viewFrustum.Intersects(box)) total += tris;
             if (caster && lightFrustum.Intersects(box)) total += tris;
         }
