@@ -22,7 +22,7 @@ public class LevelContentTests(ITestOutputHelper output)
     private static GameHost Load(string level)
     {
         var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
-        var host = new GameHost(new LevelFileContent(lib, $"scenes/{level}.json"));
+        var host = new GameHost(lib.SingleScene($"scenes/{level}.json"));
         host.LoadScene(0);
         host.Tick(3, 1f / 60f);
         return host;
