@@ -24,7 +24,7 @@ public class Level4PlaythroughTests(ITestOutputHelper output)
             prefs.SetInt(SavedProgress.LevelCount, 4);
         }
         var library = new ContentLibrary(null, [typeof(GameManager).Assembly]);
-        using var host = new GameHost(new LevelFileContent(library, "scenes/level4.json"), new StoreSet(prefs, new MemorySaveFileStore()));
+        using var host = new GameHost(library.SingleScene("scenes/level4.json"), new StoreSet(prefs, new MemorySaveFileStore()));
         host.LoadScene(0);
         var pilot = Spotless.Game.Autopilot.Autopilot.Attach();
         var player = Objects.FindFirst<Spotless.Game.Player.PlayerController>()!;

@@ -22,7 +22,7 @@ public class LevelContentTests(ITestOutputHelper output)
     private static GameHost Load(string level)
     {
         var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
-        var host = new GameHost(new LevelFileContent(lib, $"scenes/{level}.json"));
+        var host = new GameHost(lib.SingleScene($"scenes/{level}.json"));
         host.LoadScene(0);
         host.Tick(3, 1f / 60f);
         return host;
@@ -39,11 +39,14 @@ public class LevelContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_build_list_opens_with_the_three_levels_in_order()
+    public void A_new_player_meets_levels_one_two_and_three_first()
     {
         var lib = new ContentLibrary(null, [typeof(MeshManager).Assembly]);
-        Assert.True(lib.SceneCount >= 3);
-        Assert.Equal(["level1", "level2", "level3"], Enumerable.Range(0, 3).Select(lib.GetSceneName));
+        int n = lib.SceneCount;
+        Assert.True(n >= 4);
+        // A fresh install plays index 0, then "PlayerLevel" (2, 3, …) modulo the count.
+        Assert.Equal(["level1", "level2", "level3"], new[] { 0, 2 % n, 3 % n }.Select(lib.GetSceneName));
+        Assert.Equal("level4", lib.GetSceneName(1));
     }
 
     [Theory]

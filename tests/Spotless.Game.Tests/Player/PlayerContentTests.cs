@@ -9,20 +9,12 @@ namespace Spotless.Game.Tests.Player;
 /// <summary>The player and camera rig prefabs as the game ships them, on the preview stage.</summary>
 public class PlayerContentTests
 {
-    private sealed class OneScene(ContentLibrary library, string path) : IContentSource
-    {
-        public int SceneCount => 1;
-        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(path);
-        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(path);
-        public SceneObject? LoadResource(string name) => library.LoadResource(name);
-    }
-
     private static GameHost Stage(int storedSpeed = 0)
     {
         var lib = new ContentLibrary(null, [typeof(GameManager).Assembly]);
         var prefs = new MemoryKeyValueStore();
         if (storedSpeed > 0) prefs.SetInt("SpeedValue", storedSpeed);
-        var host = new GameHost(new OneScene(lib, "scenes/preview/player.json"), new StoreSet(prefs, new MemorySaveFileStore()));
+        var host = new GameHost(lib.SingleScene("scenes/preview/player.json"), new StoreSet(prefs, new MemorySaveFileStore()));
         host.LoadScene(0);
         host.Tick(0.02f);
         return host;

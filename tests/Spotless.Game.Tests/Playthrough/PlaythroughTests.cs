@@ -59,6 +59,7 @@ public class PlaythroughTests(ITestOutputHelper output)
         // A fresh install plays index 0, then the stored level modulo the build: 2, then 3.
         int n = host.World.Content.SceneCount;
         Assert.Equal(new[] { 0, 2 % n, 3 % n }, visited.Take(3));
+        Assert.Equal(["level1", "level2", "level3"], visited.Take(3).Select(host.World.Content.GetSceneName));
         // It earned money by selling and spent some of it on upgrades.
         Assert.Equal(3, moneyAtCompletion.Count);
         int upgrades = prefs.GetInt("LevelIncome") + prefs.GetInt("LevelCashIncome") + prefs.GetInt("StartLevel") + prefs.GetInt("PowerLevel");

@@ -12,14 +12,6 @@ namespace Spotless.Game.Tests.Prefabs;
 /// </summary>
 internal sealed class HudStage : IDisposable
 {
-    private sealed class OneScene(ContentLibrary library, string path) : IContentSource
-    {
-        public int SceneCount => 1;
-        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(path);
-        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(path);
-        public SceneObject? LoadResource(string name) => library.LoadResource(name);
-    }
-
     public const string Scene = "scenes/dev/hud.json";
     public const float Frame = 1f / 60f;
 
@@ -32,7 +24,7 @@ internal sealed class HudStage : IDisposable
         if (money is float m) Prefs.SetFloat(SavedProgress.Money, m);
         prefs?.Invoke(Prefs);
         var lib = new ContentLibrary(null, [typeof(GameManager).Assembly]);
-        Host = new GameHost(new OneScene(lib, scene), new StoreSet(Prefs, new MemorySaveFileStore()));
+        Host = new GameHost(lib.SingleScene(scene), new StoreSet(Prefs, new MemorySaveFileStore()));
         if (screen is Vector2 s) Host.World.Input.screenSize = s;
         Host.LoadScene(0);
         Host.Tick(5, Frame);

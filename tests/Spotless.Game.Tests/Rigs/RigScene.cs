@@ -32,7 +32,7 @@ internal sealed class RigScene : IDisposable
         var library = new ContentLibrary();
         var store = new MemoryKeyValueStore();
         prefs?.Invoke(store);
-        Host = new GameHost(new OneScene(library, file), new StoreSet(store, new MemorySaveFileStore()));
+        Host = new GameHost(library.SingleScene(file), new StoreSet(store, new MemorySaveFileStore()));
         Host.World.Services.Set<IHaptics>(Haptics);
         Host.LoadScene(0);
         Host.Tick(Frame);
@@ -76,14 +76,4 @@ internal sealed class RigScene : IDisposable
     public SphereBehaviour Nozzle => Machine.sphereBehaviour!;
 
     public void Dispose() => Host.Dispose();
-
-    /// <summary>One scene file of the content folder as the whole build list, with the folder's layers.</summary>
-    private sealed class OneScene(ContentLibrary library, string file) : IContentSource
-    {
-        public int SceneCount => 1;
-        public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(file);
-        public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(file);
-        public SceneObject? LoadResource(string name) => library.LoadResource(name);
-        public void Configure(GameWorld world) => library.Configure(world);
-    }
 }
