@@ -60,8 +60,7 @@ internal sealed partial class SceneRenderer
         if (settings.Alive())
         {
             f.fogColor = settings.fogColor;
-            f.fogStart = settings.fogStart;
-            f.fogEnd = settings.fogEnd;
+            (f.fogStart, f.fogEnd) = cam.FogRange(settings);
             if (f.fog) f.clearColor = settings.fogColor; // the horizon melts into the fog
         }
 

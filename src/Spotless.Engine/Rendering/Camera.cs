@@ -16,6 +16,9 @@ public sealed class Camera : Behaviour, IRenderListItem
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.62f, 0.78f, 0.92f);
+    /// <summary>Where this camera's fog ends when nearer than the scene's, in metres; 0 keeps the scene's. Low
+    /// views that look down a whole street pull it in so they need not draw the street's far end.</summary>
+    public float fogDistance;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first camera; null when there is none.</summary>
     public static Camera? main => GameWorld.Require().Rendering.mainCamera;
@@ -55,7 +58,20 @@ public sealed class Camera : Behaviour, IRenderListItem
     /// leaving it out changes no pixel and saves its triangles).
     /// </summary>
     public float VisibleDistance(RenderSettings? settings)
-        => settings.Alive() && settings.fog && settings.fogEnd > nearClipPlane ? MathF.Min(farClipPlane, settings.fogEnd) : farClipPlane;
+    {
+        if (!settings.Alive() || !settings.fog) return farClipPlane;
+        float end = FogRange(settings).end;
+        return end > nearClipPlane ? MathF.Min(farClipPlane, end) : farClipPlane;
+    }
+
+    /// <summary>The scene's fog for this camera: with a nearer <see cref="fogDistance"/> both ends move in by the
+    /// same factor, so the fog keeps its depth and the street fades out rather than stopping.</summary>
+    public (float start, float end) FogRange(RenderSettings settings)
+    {
+        if (fogDistance <= 0f || fogDistance >= settings.fogEnd || settings.fogEnd <= 0f) return (settings.fogStart, settings.fogEnd);
+        float k = fogDistance / settings.fogEnd;
+        return (settings.fogStart * k, fogDistance);
+    }
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {

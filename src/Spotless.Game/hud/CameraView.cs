@@ -15,4 +15,6 @@ public sealed class CameraView
     public Vector3 rotation;
     /// <summary>Vertical field of view in degrees; 0 keeps the camera's own.</summary>
     public float fieldOfView;
+    /// <summary>Where the fog ends for this view, nearer than the level's; 0 keeps the level's.</summary>
+    public float fogDistance;
 }

@@ -34,6 +34,7 @@ public sealed class CameraViews : Behaviour
     [NotCopied] private Quaternion _fromRotation = Quaternion.Identity;
     [NotCopied] private float _fromFov;
     [NotCopied] private float _ownFov;
+    [NotCopied] private float _fromFog;
 
     /// <summary>Index in <see cref="views"/> of the view shown or blended to, −1 for the in-play view.</summary>
     public int ActiveIndex => _current < -1 ? -1 : _current;
@@ -86,6 +87,7 @@ public sealed class CameraViews : Behaviour
         _fromPosition = _fromFollows ? c.position - target!.position : c.position;
         _fromRotation = c.rotation;
         _fromFov = _camera.Alive() ? _camera.fieldOfView : 0f;
+        _fromFog = _camera.Alive() ? FogOf(_camera.fogDistance) : 0f;
     }
 
     private void Pose()
@@ -99,11 +101,16 @@ public sealed class CameraViews : Behaviour
         {
             c.SetPositionAndRotation(to, toRotation);
             if (_camera.Alive() && toFov > 0f) _camera.fieldOfView = toFov;
+            if (_camera.Alive()) _camera.fogDistance = view.fogDistance;
             return;
         }
         float k = Easing.Evaluate(blendEase, _elapsed / blendTime);
         var from = _fromFollows && target.Alive() ? target.position + _fromPosition : _fromPosition;
         c.SetPositionAndRotation(Vector3.Lerp(from, to, k), Quaternion.Slerp(_fromRotation, toRotation, k));
         if (_camera.Alive() && toFov > 0f && _fromFov > 0f) _camera.fieldOfView = _fromFov + (toFov - _fromFov) * k;
+        if (_camera.Alive()) _camera.fogDistance = _fromFog + (FogOf(view.fogDistance) - _fromFog) * k;
     }
+
+    // The level's own fog (0) blends as the far plane: the camera clamps anything past the level's fog to it.
+    private float FogOf(float fogDistance) => fogDistance > 0f ? fogDistance : _camera!.farClipPlane;
 }

@@ -125,4 +125,24 @@ public class CameraTests
         var cam = MakeCamera(host);
         Assert.Equal(visible, cam.IsVisible(new Bounds(centre, extents)));
     }
+
+    [Theory]
+    [InlineData(0f, 40f, 100f, 100f)]   // no own fog: the scene's
+    [InlineData(35f, 14f, 35f, 35f)]    // nearer: both ends move in together
+    [InlineData(300f, 40f, 100f, 100f)] // farther than the scene's: the scene's
+    public void A_camera_fog_distance_pulls_the_fog_in(float fogDistance, float start, float end, float visible)
+    {
+        using var host = new GameHost();
+        var cam = MakeCamera(host);
+        cam.farClipPlane = 250f;
+        cam.fogDistance = fogDistance;
+        var so = new SceneObject("Atmosphere");
+        var settings = so.AddComponent<RenderSettings>();
+        settings.fogStart = 40f;
+        settings.fogEnd = 100f;
+        var (s, e) = cam.FogRange(settings);
+        Assert.Equal(start, s, 3);
+        Assert.Equal(end, e, 3);
+        Assert.Equal(visible, cam.VisibleDistance(settings), 3);
+    }
 }

@@ -60,6 +60,23 @@ public class CameraRigTests
         Assert.True(MathUtil.Angle(MathUtil.Euler(new Vector3(40, -45, 0)), f.P.Camera.transform.rotation) < 0.01f);
     }
 
+    [Fact]
+    public void A_view_with_its_own_fog_distance_blends_the_fog_in_and_hands_the_levels_back()
+    {
+        using var f = new RigFixture();
+        var cam = f.P.Camera;
+        f.Views.views.First(v => v.parameter == "SellCar").fogDistance = 35f;
+        Assert.Equal(0f, cam.fogDistance);
+        f.Rig.CameraAnimation(CameraState.SellCar, true);
+        f.Frames(5); // part way: between the far plane and the view's own
+        Assert.InRange(cam.fogDistance, 35.5f, cam.farClipPlane - 0.5f);
+        f.Frames(5);
+        Assert.Equal(35f, cam.fogDistance);
+        f.Rig.CameraAnimation(CameraState.SellCar, false);
+        f.Frames(12);
+        Assert.Equal(0f, cam.fogDistance); // the level's own fog again, not a far distance that stands for it
+    }
+
     [Theory]
     [InlineData(new[] { "Upgrade", "Stock" }, "Stock")]
     [InlineData(new[] { "SellCar", "Upgrade" }, "SellCar")]

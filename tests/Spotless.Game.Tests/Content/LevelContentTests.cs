@@ -221,23 +221,31 @@ public class LevelContentTests(ITestOutputHelper output)
         var stops = new List<Vector3>();
         foreach (var name in Markers) stops.Add(Marker(w, name).transform.position);
         foreach (var d in DirtObjects(w)) stops.Add(d.transform.position);
-        // The views of the level's camera rig that follow the player through play (the in-play view and the
-        // tutorial overviews), as offsets from the follow point. The low close-ups of the sale, the upgrade pad
-        // and the store look down the whole street and are not held to the budget yet.
+        // The views of the level's camera rig that follow the player through play (the in-play view, the
+        // tutorial overviews and the low close-ups, which pull their fog in), as offsets from the follow point.
         var rig = w.FindFirst<Spotless.Game.Hud.CameraViews>()!;
         var cam = w.FindFirst<Camera>()!;
-        float reach = cam.VisibleDistance(w.Rendering.settings);
-        var views = rig.views.Prepend(rig.gameView).Where(v => v.followTarget && v.rotation.X >= 45f)
-            .Select(v => (Offset: v.position, Pitch: v.rotation.X, Fov: v.fieldOfView > 0 ? v.fieldOfView : cam.fieldOfView)).ToList();
+        var views = rig.views.Prepend(rig.gameView).Where(v => v.followTarget)
+            .Select(v => (Offset: v.position, Pitch: v.rotation.X, Fov: v.fieldOfView > 0 ? v.fieldOfView : cam.fieldOfView,
+                Reach: Reach(cam, v.fogDistance, w.Rendering.settings))).ToList();
         int worst = 0;
         foreach (var p in stops)
-            foreach (var (offset, pitch, fov) in views)
+            foreach (var (offset, pitch, fov, reach) in views)
             {
                 int n = DrawnTriangles(w, p + offset, pitch, fov, reach);
                 worst = Math.Max(worst, n);
                 Assert.True(n <= ViewBudget, $"{level}: the view from {p + offset} draws {n} triangles");
             }
         output.WriteLine($"{level}: at most {worst} triangles per view");
+    }
+
+    private static float Reach(Camera cam, float fogDistance, RenderSettings? settings)
+    {
+        float own = cam.fogDistance;
+        cam.fogDistance = fogDistance;
+        float reach = cam.VisibleDistance(settings);
+        cam.fogDistance = own;
+        return reach;
     }
 
     /// <summary>Triangles the renderer would draw for a camera there: the ones in view, plus the shadow casters
