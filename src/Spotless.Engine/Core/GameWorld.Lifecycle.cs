@@ -14,11 +14,16 @@ public sealed partial class GameWorld
 
     internal void Spawn(SceneObject root, Scene scene, bool isChild)
     {
+        EnsureSpawnable(root, isChild);
+        Register(root, scene);
+        RefreshActivation(root);
+    }
+
+    private static void EnsureSpawnable(SceneObject root, bool isChild)
+    {
         if (root.world is not null) throw new InvalidOperationException($"'{root.path}' is already live.");
         if (!root.IsAlive) throw new InvalidOperationException($"'{root.path}' was destroyed.");
         if (!isChild && root.transform.parent is not null) throw new InvalidOperationException($"'{root.path}' is not a root object.");
-        Register(root, scene);
-        RefreshActivation(root);
     }
 
     /// <summary>
@@ -28,23 +33,13 @@ public sealed partial class GameWorld
     /// </summary>
     internal void SpawnAll(IReadOnlyList<SceneObject> roots, Scene scene)
     {
-        foreach (var r in roots)
-        {
-            if (r.world is not null) throw new InvalidOperationException($"'{r.path}' is already live.");
-            if (!r.IsAlive) throw new InvalidOperationException($"'{r.path}' was destroyed.");
-            if (r.transform.parent is not null) throw new InvalidOperationException($"'{r.path}' is not a root object.");
-        }
+        foreach (var r in roots) EnsureSpawnable(r, isChild: false);
         foreach (var r in roots) Register(r, scene);
         var changed = RentList();
         try
         {
             foreach (var r in roots) CollectActivation(r, r.activeSelfFlag, changed);
-            foreach (var o in changed)
-            {
-                if (!o.IsAlive || o.world != this) continue;
-                if (o.activeInHierarchyFlag) ActivateObject(o);
-                else DeactivateObject(o);
-            }
+            RunActivationHooks(changed);
         }
         finally { ReturnList(changed); }
     }
@@ -79,14 +74,19 @@ public sealed partial class GameWorld
         {
             // First settle every flag, then run hooks, so an Awake sees its whole hierarchy in its final state.
             CollectActivation(so, parentActive && so.activeSelfFlag, changed);
-            foreach (var o in changed)
-            {
-                if (!o.IsAlive || o.world != this) continue;
-                if (o.activeInHierarchyFlag) ActivateObject(o);
-                else DeactivateObject(o);
-            }
+            RunActivationHooks(changed);
         }
         finally { ReturnList(changed); }
+    }
+
+    private void RunActivationHooks(List<SceneObject> changed)
+    {
+        foreach (var o in changed)
+        {
+            if (!o.IsAlive || o.world != this) continue;
+            if (o.activeInHierarchyFlag) ActivateObject(o);
+            else DeactivateObject(o);
+        }
     }
 
     private static void CollectActivation(SceneObject so, bool active, List<SceneObject> changed)
