@@ -11,7 +11,7 @@ namespace Spotless.Game.Hud;
 /// store is open, the four upgrade buttons (forwarded to the shop on the same object) and the coins that fly
 /// into the counter. The money itself is stored by the shop; this adds to it, shows it and shakes the counter.
 /// </summary>
-public sealed partial class UIActor : Singleton<UIActor>
+public sealed class UIActor : Singleton<UIActor>
 {
     /// <summary>Authored hook point; nothing in the game raises it.</summary>
     public OnStartEvent OnPlayEvent = new();
@@ -34,6 +34,8 @@ public sealed partial class UIActor : Singleton<UIActor>
     public UiRect? moneyMoveTarget;
     /// <summary>Next-level button; pressable only while the level may be finished.</summary>
     public Button? completedBtn;
+    /// <summary>The rig whose store view opens and closes with the store panel.</summary>
+    public CameraController? cameraController;
 
     /// <summary>The resource template each coin of a sale is copied from.</summary>
     public const string CoinTemplate = "CoinUIEffect";
@@ -43,7 +45,7 @@ public sealed partial class UIActor : Singleton<UIActor>
     protected override void Start()
     {
         upgradeActor = Objects.FindFirst<UpgradeActor>();
-        FindCamera();
+        cameraController = Objects.FindFirst<CameraController>();
         storeController = GetComponent<StoreController>();
         data = GetComponent<UIData>();
         AddMoney(startAddMoney);
@@ -99,7 +101,7 @@ public sealed partial class UIActor : Singleton<UIActor>
     public void StoreActive(bool active)
     {
         SetJoystickActive(!active);
-        StoreCamera(active);
+        if (cameraController.Alive()) cameraController.StoreCamera(active);
     }
 
     /// <summary>Clears the stick's input, then shows or hides it.</summary>
@@ -177,7 +179,4 @@ public sealed partial class UIActor : Singleton<UIActor>
     {
         if (storeController.Alive() && storeController.storeBtn.Alive()) storeController.storeBtn.interactable = interactable;
     }
-
-    partial void FindCamera();
-    partial void StoreCamera(bool active);
 }
