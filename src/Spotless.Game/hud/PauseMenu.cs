@@ -4,8 +4,8 @@ using Spotless.Game.Flow;
 namespace Spotless.Game.Hud;
 
 /// <summary>
-/// The pause panel the desktop opens with Esc: the game clock stops, the stores are written out, and the
-/// panel offers to resume or to restart the level. The clock is always started again when the panel goes away
+/// The pause panel that Esc or the pad's Start opens (a panel open on top takes the Esc first): the game
+/// clock stops, the stores are written out, and the panel offers to resume or to restart the level. The clock is always started again when the panel goes away
 /// with its level.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -21,7 +21,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (IsPaused) Resume();
         else Pause();
     }
