@@ -9,7 +9,8 @@ namespace Spotless.Game.Hud;
 /// <summary>
 /// The in-level HUD: the money counter and level number, the HUD panels, the joystick while a panel or the
 /// store is open, the four upgrade buttons (forwarded to the shop on the same object) and the coins that fly
-/// into the counter. The money itself is stored by the shop; this adds to it, shows it and shakes the counter.
+/// into the counter. The money itself lives in <see cref="SavedProgress"/>; this adds to it, shows it and
+/// shakes the counter.
 /// </summary>
 public sealed class UIActor : Singleton<UIActor>
 {
@@ -25,7 +26,6 @@ public sealed class UIActor : Singleton<UIActor>
     /// <summary>The money counter; its parent is what shakes.</summary>
     public Text? txtMoney;
     public Text? txtLevelCount;
-    public float moneyCount;
     public UIData? data;
     /// <summary>Added to the money at every level start (and restart).</summary>
     public int startAddMoney;
@@ -63,11 +63,9 @@ public sealed class UIActor : Singleton<UIActor>
     /// </summary>
     public void AddMoney(float amount)
     {
-        float money = data.Alive() ? data.GetMoney() : SavedProgress.ReadOrCreateFloat(SavedProgress.Money);
-        moneyCount = money + amount;
-        SavedProgress.WriteFloatIfPresent(SavedProgress.Money, money + amount);
+        float money = SavedProgress.AddMoney(amount);
         if (!txtMoney.Alive()) return;
-        txtMoney.SetValue(moneyCount, "F0");
+        txtMoney.SetValue(money, "F0");
         var shaker = txtMoney.transform.parent;
         if (shaker is null || !shaker.Alive()) return;
         Tween.Kill(shaker, complete: true); // a new shake restarts from the counter's resting scale
