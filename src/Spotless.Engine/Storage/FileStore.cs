@@ -73,11 +73,13 @@ public abstract class FileStore : IDelayedFlush
 
     private string Describe(Exception? e)
     {
-        const int DiskFull = 0x70, HandleDiskFull = 0x27; // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
+        // Windows gives ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL in the HResult; Unix gives the errno
+        // (ENOSPC 28, EROFS 30).
         string folder = _file.FolderPath;
-        if (e is UnauthorizedAccessException || (e?.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) ?? false))
+        bool unix = !OperatingSystem.IsWindows();
+        if (e is UnauthorizedAccessException || (unix && e?.HResult == 30) || (e?.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) ?? false))
             return $"{folder} is read-only";
-        if (e is IOException && ((e.HResult & 0xFFFF) is DiskFull or HandleDiskFull || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
+        if (e is IOException && ((unix ? e.HResult == 28 : (e.HResult & 0xFFFF) is 0x70 or 0x27) || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
             return $"{folder} is full";
         if (Directory.Exists(_file.FilePath) || Directory.Exists(_file.BackupPath) || Directory.Exists(_file.TempPath))
             return $"a folder stands in the way of {_file.FileName} in {folder}";

@@ -132,7 +132,7 @@ public class StoreWriteTests
     {
         "read-only" => new UnauthorizedAccessException("Access to the path is denied."),
         "read-only file system" => new IOException("Read-only file system : '/x/prefs.json.tmp'"),
-        _ => new IOException("There is not enough space on the disk.", unchecked((int)0x80070070)),
+        _ => new IOException("No space left on device : '/x/prefs.json.tmp'", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28),
     };
 
     [Theory]
