@@ -77,12 +77,13 @@ public abstract class FileStore : IDelayedFlush
         // (ENOSPC 28, EROFS 30).
         string folder = _file.FolderPath;
         bool unix = !OperatingSystem.IsWindows();
+        // Checked first: the system reports a folder in the way as a refused access.
+        if (Directory.Exists(_file.FilePath) || Directory.Exists(_file.BackupPath) || Directory.Exists(_file.TempPath))
+            return $"a folder stands in the way of {_file.FileName} in {folder}";
         if (e is UnauthorizedAccessException || (unix && e?.HResult == 30) || (e?.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) ?? false))
             return $"{folder} is read-only";
         if (e is IOException && ((unix ? e.HResult == 28 : (e.HResult & 0xFFFF) is 0x70 or 0x27) || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
             return $"{folder} is full";
-        if (Directory.Exists(_file.FilePath) || Directory.Exists(_file.BackupPath) || Directory.Exists(_file.TempPath))
-            return $"a folder stands in the way of {_file.FileName} in {folder}";
         return $"{_file.FileName} in {folder} could not be written ({e?.Message})";
     }
 

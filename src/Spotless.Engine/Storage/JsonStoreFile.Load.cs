@@ -72,7 +72,7 @@ internal sealed partial class JsonStoreFile
             case ReadOutcome.Ok:
                 Adopt(backup, BackupPath);
                 NeedsRewrite = true;
-                var restored = $"{FileName}: {said}; restored {backup.Values.Count} values from the backup {bakName}";
+                var restored = $"{FileName}: {said}; restored {backup.Values.Count} value{(backup.Values.Count == 1 ? "" : "s")} from the backup {bakName}";
                 if (main.Outcome == ReadOutcome.Missing) _log.Warning(restored);
                 else _log.Error(restored);
                 break;

@@ -75,7 +75,7 @@ internal sealed partial class JsonStoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (e.Message != _lastWriteError) _log.Error($"{FileName}: could not write {FilePath}: {e.Message}; the values stay in memory and the write is retried");
+            if (e.Message != _lastWriteError) _log.Error($"{FileName}: could not write {FilePath}: {e.Message.TrimEnd('.')}; the values stay in memory and the write is retried");
             _lastWriteError = e.Message;
             WriteFailure = e;
             return false;
