@@ -29,7 +29,7 @@ public class PauseMenuTests
         stage.Host.Tick(10, HudStage.Frame);
         Assert.Equal(frozen, time.frameTimeAsDouble);
 
-        stage.Press("Pause Panel/Card/Resume Button");
+        stage.Press("Menus/Pause Panel/Card/Resume Button");
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, time.timeScale);
 
@@ -45,7 +45,7 @@ public class PauseMenuTests
         using var stage = new HudStage();
         var before = Objects.FindFirst<PauseMenu>()!;
         Esc(stage);
-        stage.Press("Pause Panel/Card/Restart Button");
+        stage.Press("Menus/Pause Panel/Card/Restart Button");
         stage.Host.Tick(HudStage.Frame);
         var after = Objects.FindFirst<PauseMenu>();
         Assert.False(before.Alive());
