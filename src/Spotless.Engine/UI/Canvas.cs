@@ -56,12 +56,6 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal override void Activate() => owner!.world!.Ui.Register(this);
-    internal override void Deactivate() => Unregister();
-    internal override void Detach() => Unregister();
-
-    private void Unregister()
-    {
-        if (owner is { world: { } w }) w.Ui.Unregister(this);
-    }
+    internal override void Join(GameWorld world) => world.Ui.Register(this);
+    internal override void Leave(GameWorld world) => world.Ui.Unregister(this);
 }

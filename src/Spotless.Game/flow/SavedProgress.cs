@@ -10,6 +10,9 @@ namespace Spotless.Game.Flow;
 /// </summary>
 public static class SavedProgress
 {
+    /// <summary>Every float the game keeps is money, a price or an upgrade value: a NaN or infinity there is damage.</summary>
+    public static readonly StoreRules Rules = new() { FiniteFloats = true };
+
     // Key-value store: level progress.
     public const string PlayerLevel = "PlayerLevel";
     public const string LevelCount = "LevelCount";
