@@ -17,7 +17,7 @@ internal sealed class Options
     private const string Usage = """
         usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview]
                                   [--frames N] [--warmup N] [--size WxH] [--still] [--shots DIR]
-                                  [--loads N] [--set shadows=off|low|high] [--set renderScale=0.5] [--content DIR]
+                                  [--loads N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
           --still   the autopilot stays off: the player stands at the level's start
           --shots   saves one PNG per level and view after its frames
           --loads   afterwards loads levels N times in turn and prints the memory held after 3 and after N
@@ -69,7 +69,7 @@ internal static class RenderSettingsHook
 {
     public static void Apply(GameWorld world, string key, string value)
     {
-        var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.GraphicsSettings");
+        var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");
         if (type is null) { Console.WriteLine($"note: this build has no picture settings; --set {key} ignored"); return; }
         var get = typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Get))!.MakeGenericMethod(type);
         object settings = get.Invoke(world.Services, null)!;
