@@ -21,8 +21,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    private readonly LitShaders _lit;
     private readonly Shader _depth, _depthInstanced, _post, _sprite;
     private RMaterial _depthMat, _depthInstancedMat;
     private readonly int _postTint, _postGrade, _spriteCam, _spriteFog, _spriteFogRange;
@@ -41,8 +40,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = 1024)
     {
         ShadowMapSize = shadowMapSize;
-        _lit = new LitShader(instanced: false);
-        _litInstanced = new LitShader(instanced: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.DepthVertex.Replace("#version 330\n", ""), Shaders.DepthFragment);
         _depthMat = Raylib.LoadMaterialDefault();
@@ -63,6 +60,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_spriteTex, TextureFilter.Bilinear);
         CreateShadowMap();
+        _lit = new LitShaders(compare: GlShadowCompare.Enable(_shadowTex));
+        _lit.Warm(ShadowQuality.High);
     }
 
     /// <summary>Draws the world's main camera view into the current target (the window).</summary>
@@ -84,24 +83,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Collect(scene, frame);
         if (frame.shadows) RenderShadowPass(frame);
 
+        // Below full scale the scene is drawn into a smaller target and stretched over the window; the UI
+        // then draws on top at the window's own size.
+        float renderScale = world.Services.Get<PlayerSettings>().renderScale;
+        int sw = Math.Max(1, (int)MathF.Round(w * renderScale)), sh = Math.Max(1, (int)MathF.Round(h * renderScale));
         var effect = ActiveImageEffect(scene);
         bool post = effect.Alive();
-        if (post)
+        bool offscreen = post || sw != w || sh != h;
+        if (offscreen)
         {
-            EnsureSceneTarget(w, h);
+            EnsureSceneTarget(sw, sh);
             Raylib.BeginTextureMode(_sceneTarget);
         }
         Raylib.ClearBackground(ToRl(frame.clearColor));
-        Begin3D(frame.view, frame.projection, w, h);
+        Begin3D(frame.view, frame.projection, sw, sh);
         DrawOpaque(frame);
         DrawTransparent(frame);
         DrawParticles(scene, frame);
         DrawTrails(scene, frame);
         End3D();
-        if (post)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
-            DrawImagePass(effect!, w, h);
+            DrawSceneTarget(post ? effect : null, sw, sh, w, h);
         }
         Stats.meshUploads = _meshes.Uploads;
         Stats.meshUpdates = _meshes.Updates;
@@ -149,17 +153,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
     }
 
-    private void DrawImagePass(ImageEffect e, int w, int h)
+    /// <summary>The offscreen scene onto the window: through the image pass when one is active, stretched
+    /// to the window when drawn below full scale.</summary>
+    private void DrawSceneTarget(ImageEffect? e, int sw, int sh, int w, int h)
     {
-        var m = e.material!;
-        var tint = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
-        var grade = new Vector4(e.saturation, e.brightness, e.contrast, e.vignette);
-        Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_post, _postGrade, grade, ShaderUniformDataType.Vec4);
-        Raylib.BeginShaderMode(_post);
+        if (e is not null)
+        {
+            var m = e.material!;
+            var tint = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+            var grade = new Vector4(e.saturation, e.brightness, e.contrast, e.vignette);
+            Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_post, _postGrade, grade, ShaderUniformDataType.Vec4);
+            Raylib.BeginShaderMode(_post);
+        }
         // Render textures are stored bottom-up: a negative source height flips them.
-        Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (e is not null) Raylib.EndShaderMode();
         Stats.drawCalls++;
     }
 
@@ -167,7 +176,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _lit.Dispose();
-        _litInstanced.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
         Raylib.UnloadShader(_post);
