@@ -22,6 +22,18 @@ public sealed partial class GameWorld : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
 
+    // Values of the PerWorld<T> statics, by slot; slots are handed out once per process.
+    private static int _perWorldSlots;
+    private object?[] _perWorld = new object?[8];
+
+    internal static int NewPerWorldSlot() => Interlocked.Increment(ref _perWorldSlots) - 1;
+
+    internal ref object? PerWorldSlot(int slot)
+    {
+        if (slot >= _perWorld.Length) Array.Resize(ref _perWorld, Math.Max(slot + 1, _perWorld.Length * 2));
+        return ref _perWorld[slot];
+    }
+
     public GameWorld(IContentSource? content = null)
     {
         _content = content ?? new CodeContent();
