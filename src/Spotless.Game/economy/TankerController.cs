@@ -58,7 +58,8 @@ public sealed partial class TankerController : Behaviour
 
     /// <summary>
     /// Records collected dirt. Below capacity the add is taken whole, even past the capacity; at or above it
-    /// the machine folds, the full effect shows and the tutorial's selling step is asked for.
+    /// the machine folds, the full effect shows and the tutorial's selling step is asked for, except on a level
+    /// without dirt, where there is nothing to fill.
     /// </summary>
     public void SetTanker(float add)
     {
@@ -67,8 +68,9 @@ public sealed partial class TankerController : Behaviour
             _amountTanker += add;
             _totalAmountTanker = _amountTanker;
         }
-        else
+        else if (_tankerCurrentCapacity > 0f)
         {
+            // A level without dirt (a bonus level) gives no capacity at all: nothing to fill, so never full.
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
             if (tutorialManager.Alive()) tutorialManager.SellTutorial();
