@@ -68,9 +68,9 @@ public sealed partial class TankerController : Behaviour
             _amountTanker += add;
             _totalAmountTanker = _amountTanker;
         }
-        else if (_tankerCurrentCapacity > 0f)
+        else if (_tankerTotalCapacity > 0f)
         {
-            // A level without dirt (a bonus level) gives no capacity at all: nothing to fill, so never full.
+            // A level without dirt (a bonus level), before any capacity upgrade, has no capacity: nothing to fill, never full.
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
             if (tutorialManager.Alive()) tutorialManager.SellTutorial();
