@@ -24,6 +24,7 @@ internal sealed partial class DesktopApp : IDisposable
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly SaveNotice _saveNotice = new();
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
     private int _frame;
@@ -41,11 +42,24 @@ internal sealed partial class DesktopApp : IDisposable
             dataDir = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"spotless: cannot use the data folder '{options.DataDir}': {e.Message}");
+            Console.Error.WriteLine("spotless: see --help for the options.");
             return 2;
         }
+        // Taken before the log is opened, so a second copy of the game overwrites neither the log nor the saves.
+        switch (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var problem))
+        {
+            case DataFolderLock.Outcome.HeldByAnother:
+                Console.Error.WriteLine($"spotless: {problem}. Close it first, or give this one its own folder with --data-dir.");
+                return 1;
+            case DataFolderLock.Outcome.NotWritable:
+                Console.Error.WriteLine($"spotless: {problem}.");
+                Console.Error.WriteLine("spotless: see --help for the options.");
+                return 2;
+        }
+        using var held = folderLock;
         using var log = new FileLog(Path.Combine(dataDir, "spotless.log"));
         try
         {
@@ -70,7 +84,7 @@ internal sealed partial class DesktopApp : IDisposable
         _host = new GameHost(_content.Source);
         var world = _host.World;
         world.Log.AddSink(log.Write);
-        world.Stores = StoreSet.OpenFiles(dataDir, world.Log);
+        world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
         _content.Library?.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
@@ -97,8 +111,10 @@ internal sealed partial class DesktopApp : IDisposable
             _bench = new BenchRecorder(frames);
         }
         _frameClock.Start();
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            if (Raylib.WindowShouldClose() && !KeepOpenForUnsavedProgress(world)) break;
+            if (_saveNotice.Quitting && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) break;
             HandleWindowKeys();
             HandleFocus(world);
             ApplyFrameRateCap(world);
@@ -107,6 +123,7 @@ internal sealed partial class DesktopApp : IDisposable
             float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
             _host.Tick(dt);
+            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
@@ -122,7 +139,27 @@ internal sealed partial class DesktopApp : IDisposable
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
         world.Stores.Flush();
+        if (world.Stores.HasUnsavedChanges)
+            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
         return 0;
+    }
+
+    /// <summary>
+    /// Asked to close: write what is unsaved now. When that fails, the window stays open with the quit panel
+    /// (the stores keep retrying, and a save that gets through lets the game close); Enter quits anyway. Runs
+    /// with a frame count (tests, CI) never wait for a key.
+    /// </summary>
+    private bool KeepOpenForUnsavedProgress(GameWorld world)
+    {
+        if (!_saveNotice.Quitting) world.Stores.Flush();
+        if (!world.Stores.HasUnsavedChanges || _options.Frames > 0) return false;
+        if (!_saveNotice.Quitting)
+        {
+            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
+            _saveNotice.BeginQuit();
+            world.Log.Warning($"Quit held: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+        }
+        return true;
     }
 
     private void OpenWindow()
@@ -194,6 +231,7 @@ internal sealed partial class DesktopApp : IDisposable
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
+        _saveNotice.Draw();
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));

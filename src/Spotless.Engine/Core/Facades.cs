@@ -19,7 +19,10 @@ namespace Spotless.Engine;
 //   Physics      ray casts, overlaps, gravity, layer collisions      → PhysicsWorld
 //   Layers       layer names and masks                               → LayerSettings
 //   Tween        value tweens, sequences, kills by target            → TweenService
-//   Services     haptics, SDKs, consent dialog, random numbers       → ServiceRegistry
+//   Services     haptics, SDKs, consent, random, audio, settings     → ServiceRegistry
+//   Haptics      pulses, silent while vibration is off               → Services.Haptics
+//   Rng          random ranges                                       → Services.Random
+//   Audio        one-shots, loops and music                          → Services.Audio
 // Also reading the current world, kept beside their types: Camera.main (RenderScene), the transform tween
 // extensions (TransformTweens) and UiLayout.TryResolve (the screen size).
 
@@ -109,6 +112,14 @@ public static class Scenes
 public static class Application
 {
     public static int targetFrameRate { get => GameWorld.Require().TargetFrameRate; set => GameWorld.Require().TargetFrameRate = value; }
+
+    /// <summary>Writes both stores out and asks the platform to close the game after this frame.</summary>
+    public static void Quit()
+    {
+        var w = GameWorld.Require();
+        w.Stores.Flush();
+        w.QuitRequested = true;
+    }
 }
 
 /// <summary>Templates under the content's resource folder, by name.</summary>
@@ -236,4 +247,40 @@ public static class Services
     public static ISocialSdk SocialSdk => R.Get<ISocialSdk>();
     public static IConsentDialog ConsentDialog => R.Get<IConsentDialog>();
     public static IRandom Random => R.Get<IRandom>();
+    public static AudioService Audio => R.Get<AudioService>();
+    public static PlayerSettings Settings => R.Get<PlayerSettings>();
+}
+
+/// <summary>The current world's haptics, as game code calls it; nothing is sent while the player has vibration off.</summary>
+[MainThreadOnly]
+public static class Haptics
+{
+    public static void Light() => Pulse(HapticPulse.Light);
+    public static void Medium() => Pulse(HapticPulse.Medium);
+    public static void Heavy() => Pulse(HapticPulse.Heavy);
+
+    private static void Pulse(HapticPulse strength)
+    {
+        if (Services.Settings.vibration) Services.Haptics.Pulse(strength);
+    }
+}
+
+/// <summary>The current world's random numbers, as game code calls it.</summary>
+[MainThreadOnly]
+public static class Rng
+{
+    public static float Range(float min, float max) => Services.Random.Range(min, max);
+    public static int Range(int min, int max) => Services.Random.Range(min, max);
+}
+
+/// <summary>The current world's sound, as game code calls it.</summary>
+[MainThreadOnly]
+public static class Audio
+{
+    private static AudioService S => Services.Audio;
+    public static void Play(AudioClip clip, float volume = 1f, float pitch = 1f) => S.Play(clip, volume, pitch);
+    public static LoopHandle StartLoop(AudioClip clip, float volume = 1f, float pitch = 1f) => S.StartLoop(clip, volume, pitch);
+    public static LoopHandle PlayMusic(AudioClip clip, float volume = 1f) => S.PlayMusic(clip, volume);
+    public static bool SetLoop(LoopHandle loop, float volume, float pitch) => S.SetLoop(loop, volume, pitch);
+    public static void StopLoop(LoopHandle loop) => S.StopLoop(loop);
 }

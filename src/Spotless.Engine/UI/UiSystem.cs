@@ -45,6 +45,14 @@ public sealed partial class UiSystem
 
     internal UiSystem(GameWorld world) { _world = world; }
 
+    /// <summary>The player's UI scale: multiplies every screen canvas's scale, kept between 0.5 and 2.</summary>
+    public float scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    private float _scale = 1f;
+
     /// <summary>The nodes of the last pass, in draw order (a later node is drawn over an earlier one).</summary>
     public ReadOnlySpan<UiNode> nodes => CollectionsMarshal.AsSpan(_nodes);
 
