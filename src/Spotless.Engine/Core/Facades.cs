@@ -175,6 +175,7 @@ public static class Input
     public static Vector2 mousePosition => S.pointerPosition;
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetActionDown(InputAction a) => S.GetActionDown(a);
     public static Vector2 moveAxes => S.moveAxes;
 }
 
