@@ -28,6 +28,7 @@ internal sealed partial class DesktopApp : IDisposable
     private double _frameMs;
     private int _frame;
     private bool _screenshotThisFrame;
+    private string? _numberedShot;
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
@@ -106,6 +107,8 @@ internal sealed partial class DesktopApp : IDisposable
             _input.Poll(world);
             float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
+            _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
+                ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
             _host.Tick(dt);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
@@ -195,7 +198,8 @@ internal sealed partial class DesktopApp : IDisposable
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
-        if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
+        if (_screenshotThisFrame || _numberedShot is not null || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
+        if (_numberedShot is not null) SaveScreenshot(_numberedShot);
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (Raylib.IsKeyPressed(KeyboardKey.F12))
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));

@@ -9,4 +9,5 @@ public static class Services
     public static ISocialSdk SocialSdk => R.Get<ISocialSdk>();
     public static IConsentDialog ConsentDialog => R.Get<IConsentDialog>();
     public static IRandom Random => R.Get<IRandom>();
+    public static ISceneCapture SceneCapture => R.Get<ISceneCapture>();
 }

@@ -39,6 +39,11 @@ public sealed partial class UIActor : Singleton<UIActor>
     public const string CoinTemplate = "CoinUIEffect";
 
     [NotCopied] private bool _missingCoinReported;
+    /// <summary>Money earned on this street since it started (sales, rewards, pickups; not spending).</summary>
+    [NotCopied] public float coinsEarned;
+    /// <summary>Game time at which this street started, for the time the completion panel shows.</summary>
+    [NotCopied] public double levelStartTime;
+    [NotCopied] private bool _counting;
 
     protected override void Start()
     {
@@ -47,6 +52,8 @@ public sealed partial class UIActor : Singleton<UIActor>
         storeController = GetComponent<StoreController>();
         data = GetComponent<UIData>();
         AddMoney(startAddMoney);
+        levelStartTime = Time.timeAsDouble;
+        _counting = true; // the start gift is not earned on the street
         ClosedPnl(false);
         if (headerPnl.Alive()) headerPnl.SetActive(true);
         if (pnl_Money.Alive()) pnl_Money.SetActive(true);
@@ -63,6 +70,7 @@ public sealed partial class UIActor : Singleton<UIActor>
     {
         float money = data.Alive() ? data.GetMoney() : SavedProgress.ReadOrCreateFloat(SavedProgress.Money);
         moneyCount = money + amount;
+        if (_counting && amount > 0f) coinsEarned += amount;
         SavedProgress.WriteFloatIfPresent(SavedProgress.Money, money + amount);
         if (!txtMoney.Alive()) return;
         txtMoney.SetValue(moneyCount, "F0");
