@@ -34,11 +34,16 @@ internal static class CommandLine
         var content = new Option<string?>("--content") { Description = "Content root folder (default: the content folder next to the game)." };
         var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, 'showcase' for the renderer showcase, or 'axes' for the handedness check." };
         var bench = new Option<bool>("--bench") { Description = "Run the renderer benchmark scene and print frame-time figures." };
+        var check = new Option<bool>("--check") { Description = "Check the content without a window: load every level and prefab of the build list, run the level checks, print one line per problem; exit 0 when clean, 1 when not." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
+<<<<<<< HEAD
             level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa,
+=======
+            level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa, check,
+>>>>>>> main
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -62,6 +67,7 @@ internal static class CommandLine
                 ScenePath = parse.GetValue(scene),
                 Bench = parse.GetValue(bench),
                 Msaa = parse.GetValue(msaa),
+                Check = parse.GetValue(check),
             };
             exit = run(options);
             return exit;

@@ -19,6 +19,8 @@ internal sealed record LaunchOptions
     public string? ScenePath { get; init; }
     public bool Bench { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>Check the content and quit, without a window.</summary>
+    public bool Check { get; init; }
 }
 
 internal enum MsaaMode { Auto, On, Off }

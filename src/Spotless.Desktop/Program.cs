@@ -1,3 +1,6 @@
+using Spotless.Engine;
+using Spotless.Game.ContentChecks;
+
 namespace Spotless.Desktop;
 
 internal static class Program
@@ -6,7 +9,7 @@ internal static class Program
     {
         try
         {
-            return CommandLine.Run(args, DesktopApp.Run);
+            return CommandLine.Run(args, o => o.Check ? CheckContent(o) : DesktopApp.Run(o));
         }
         catch (Exception e)
         {
@@ -15,5 +18,18 @@ internal static class Program
             Console.Error.WriteLine(e);
             return 1;
         }
+    }
+
+    /// <summary>The content checker: no window, one line per problem, exit 0 when clean and 1 when not.</summary>
+    private static int CheckContent(LaunchOptions o)
+    {
+        string root;
+        try { root = ContentLibrary.FindRoot(o.ContentPath); }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"spotless: {e.Message}");
+            return 1;
+        }
+        return ContentChecker.Print(ContentChecker.Run(root), root, Console.Out);
     }
 }

@@ -58,7 +58,7 @@ internal static class ShowcaseScene
         BuildStreet(root);
         BuildProps(root);
         BuildEffects(root);
-        Ui.ShowcaseHud.Build(root);
+        ShowcaseHud.Build(root);
     }
 
     private static void BuildStreet(SceneObject root)

@@ -82,6 +82,15 @@ public sealed partial class ContentLibrary : IContentSource
         return new ContentBuilder(this).BuildTemplate(rel);
     }
 
+    /// <summary>Builds the material file at <paramref name="relativePath"/> ("materials/street.json").</summary>
+    public Material BuildMaterialFile(string relativePath) => new ContentBuilder(this).BuildMaterialFile(relativePath);
+
+    /// <summary>Builds the mesh file at <paramref name="relativePath"/> ("meshes/props/tree.json").</summary>
+    public Mesh BuildMeshFile(string relativePath) => new ContentBuilder(this).BuildMeshFile(relativePath);
+
+    /// <summary>The JSON files under <paramref name="folder"/>, relative to the root, in ordinal order.</summary>
+    public IEnumerable<string> ListFiles(string folder) => _files.List(folder);
+
     /// <summary>Builds every scene of the build list, every prefab, resource, material and mesh file, throwing at the first
     /// fault; returns how many files were built.</summary>
     public int ValidateAll()

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Spotless.Engine;
 
 namespace Spotless.Game.Cleaning;
 
 /// <summary>One bar model of the machine, for one store hose level; its stretched part shows the length.</summary>
-public sealed partial class BarController : Behaviour
+public sealed class BarController : Behaviour
 {
     [Authored] internal int _levelBar;
     public Transform? barModel;
@@ -16,5 +17,9 @@ public sealed partial class BarController : Behaviour
         if (barModel.Alive()) StretchTo(scale);
     }
 
-    partial void StretchTo(float scale);
+    private void StretchTo(float scale)
+    {
+        var s = barModel!.localScale;
+        barModel.TweenScale(new Vector3(s.X, s.Y, scale), 0.15f).SetEase(Ease.Linear);
+    }
 }

@@ -10,7 +10,7 @@ namespace Spotless.Game.Cleaning;
 /// full and unfolds after a sale, relays every count from its nozzle to the tanker, answers the player's
 /// tanker questions and shows the bar model the store selected, stretched to the current model's length.
 /// </summary>
-public sealed partial class MachineActor : Behaviour
+public sealed class MachineActor : Behaviour
 {
     public TankerController? tankerController;
     public SphereBehaviour? sphereBehaviour;
@@ -24,6 +24,11 @@ public sealed partial class MachineActor : Behaviour
     public Vector3 closedPos;
     public Vector3 closedRot;
     private bool canVacum;
+
+    private const float PoseSeconds = 0.45f;
+    [NotCopied] private TweenHandle _poseMove;
+    [NotCopied] private TweenHandle _poseTurn;
+    [NotCopied] private bool _poseOpen;
 
     /// <summary>Unfolded and collecting; the nozzle ignores every contact while false.</summary>
     public bool CanVacum => canVacum;
@@ -103,6 +108,17 @@ public sealed partial class MachineActor : Behaviour
         if (bonusObj.Alive()) bonusObj.SetActive(active);
     }
 
-    // The 0.45 s pose tween toward the open or closed pose.
-    partial void MovePose(Vector3 localPos, Vector3 localEuler);
+    // The 0.45 s pose tween toward the open or closed pose. A full tanker asks to fold every frame: a fold
+    // already under way keeps going rather than restarting. A change of direction starts from wherever the
+    // machine is.
+    private void MovePose(Vector3 localPos, Vector3 localEuler)
+    {
+        bool open = canVacum;
+        if (_poseMove.IsActive && _poseOpen == open) return;
+        _poseMove.Kill();
+        _poseTurn.Kill();
+        _poseOpen = open;
+        _poseMove = transform.TweenLocalMove(localPos, PoseSeconds).SetEase(Ease.OutSine);
+        _poseTurn = transform.TweenLocalRotate(localEuler, PoseSeconds).SetEase(Ease.OutSine);
+    }
 }

@@ -3,6 +3,7 @@ using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
 using Spotless.Game.Player;
+using Spotless.Game.Tutorial;
 
 namespace Spotless.Game.Economy;
 
@@ -12,12 +13,16 @@ namespace Spotless.Game.Economy;
 /// level's dirt just delivered, and one coin per money unit flies to the counter. It also keeps the level's
 /// collected share (delivered plus in the tanker, over all dirt), frozen while a sale runs.
 /// </summary>
-public sealed partial class SellCarController : Behaviour
+public sealed class SellCarController : Behaviour
 {
     public UIActor? uiActor;
     public MeshManager? meshManager;
     public PlayerController? playerController;
     public TankerController? tankerController;
+    /// <summary>The rig whose selling view is raised for the length of a sale.</summary>
+    public CameraController? cameraController;
+    /// <summary>Told when a sale ends; a level without a tutorial has none.</summary>
+    public TutorialManager? tutorialManager;
     /// <summary>The glass tank: blend shape 0 shows the delivered share (0 to 100); coins start at it.</summary>
     public SkinnedMeshRenderer? meshGlass;
     /// <summary>A sale has been admitted and has not ended.</summary>
@@ -49,10 +54,10 @@ public sealed partial class SellCarController : Behaviour
 
     protected override void Start()
     {
-        TakeTutorial();
+        tutorialManager = TutorialManager.Instance;
         uiActor = Objects.FindFirst<UIActor>();
         playerController = Objects.FindFirst<PlayerController>();
-        FindCamera();
+        cameraController = Objects.FindFirst<CameraController>();
         tankerController = Objects.FindFirst<TankerController>();
         meshManager = Objects.FindFirst<MeshManager>();
         totalAmount = meshManager.Alive() ? meshManager.GetTotalPercent() : 0f;
@@ -108,7 +113,7 @@ public sealed partial class SellCarController : Behaviour
         isTrigger = false;
         if (uiActor.Alive()) uiActor.SetSellCarPnl(false);
         if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), false);
-        TellTutorialSaleEnded();
+        if (tutorialManager.Alive()) tutorialManager.UpgradeTutorial();
         _isFillUp = false;
     }
 
@@ -139,8 +144,8 @@ public sealed partial class SellCarController : Behaviour
         if (meshGlass.Alive() && meshGlass.blendShapeCount > 0) meshGlass.SetBlendShapeWeight(0, weight);
     }
 
-    partial void FindCamera();
-    partial void ShowSellView(bool active);
-    partial void TakeTutorial();
-    partial void TellTutorialSaleEnded();
+    private void ShowSellView(bool active)
+    {
+        if (cameraController.Alive()) cameraController.CameraAnimation(CameraState.SellCar, active);
+    }
 }

@@ -2,6 +2,7 @@ using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
+using Spotless.Game.Player;
 
 namespace Spotless.Game.Economy;
 
@@ -9,11 +10,12 @@ namespace Spotless.Game.Economy;
 /// The equipment store on the HUD object: opens and closes the store panel, pays for items and applies the
 /// selected hose, shoes and tank looks. Selections and ownership live in the save-file store.
 /// </summary>
-public sealed partial class StoreController : Behaviour
+public sealed class StoreController : Behaviour
 {
     public UIActor? uiActor;
     public MachineActor? machineActor;
     public TankerController? tankerController;
+    public PlayerController? playerController;
     public SceneObject? storePnl;
     /// <summary>The HUD button that opens the store.</summary>
     public Button? storeBtn;
@@ -50,7 +52,7 @@ public sealed partial class StoreController : Behaviour
         uiActor = GetComponent<UIActor>();
         machineActor = Objects.FindFirst<MachineActor>();
         tankerController = Objects.FindFirst<TankerController>();
-        FindPlayer();
+        playerController = Objects.FindFirst<PlayerController>();
         if (machineActor.Alive()) machineActor.SetBarLevel(SelectedHoseCount);
         if (tankerController.Alive()) tankerController.SetTankerUpgrade(SelectedTankerCount);
         ShowShoes(SelectedShoesCount);
@@ -128,6 +130,9 @@ public sealed partial class StoreController : Behaviour
             if (item.Alive()) item.PressedControl(selected);
     }
 
-    partial void FindPlayer();
-    partial void ShowShoes(int level);
+    // The shoes item kind: the player shows the shoe model of the selected level.
+    private void ShowShoes(int level)
+    {
+        if (playerController.Alive()) playerController.UpgradeShoes(level);
+    }
 }

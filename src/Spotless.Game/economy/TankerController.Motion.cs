@@ -13,9 +13,9 @@ public sealed partial class TankerController
     [NotCopied] private Action? _drainDone;
     [NotCopied] private TweenHandle _drain;
 
-    partial void StartPhysics() => _rigidbody = GetComponent<Rigidbody>();
+    private void StartPhysics() => _rigidbody = GetComponent<Rigidbody>();
 
-    partial void StartDrain(float from)
+    private void StartDrain(float from)
     {
         // Cached delegates: a sale allocates no closure.
         _drainStep ??= v => _amountTanker = v;

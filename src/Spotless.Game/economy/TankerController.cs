@@ -1,6 +1,7 @@
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
+using Spotless.Game.Tutorial;
 
 namespace Spotless.Game.Economy;
 
@@ -17,6 +18,8 @@ public sealed partial class TankerController : Behaviour
     public SkinnedMeshRenderer? meshGlass;
     public List<TankerUpgrade> tankerUpgrades = new();
     public TankerUpgrade? selectedTanker;
+    /// <summary>Told when the tanker is full; a level without a tutorial has none.</summary>
+    public TutorialManager? tutorialManager;
     private float _tankerCurrentCapacity;
     [Authored] internal float _tankerAddCapacity;
     [Authored] internal float _addSliderCapacity = 20f;
@@ -34,7 +37,7 @@ public sealed partial class TankerController : Behaviour
     {
         StartPhysics();
         _meshManager = MeshManager.Instance;
-        StartTutorial();
+        tutorialManager = TutorialManager.Instance; // may be absent
         if (machineActor.Alive()) machineActor.Init(this);
         if (fullParticle.Alive()) fullParticle.SetActive(false);
         var game = GameManager.Instance;
@@ -68,7 +71,7 @@ public sealed partial class TankerController : Behaviour
         {
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
-            NotifyFull();
+            if (tutorialManager.Alive()) tutorialManager.SellTutorial();
         }
         _sliderAmountTanker = FillFraction();
     }
@@ -122,12 +125,4 @@ public sealed partial class TankerController : Behaviour
 
     // Always in this order: amount × (100 ÷ capacity) ÷ 100; 1 at capacity, above 1 when overfilled.
     private float FillFraction() => _amountTanker * (100f / _tankerTotalCapacity) / 100f;
-
-    partial void StartPhysics();
-    partial void StartDrain(float from);
-
-    // The tutorial's hooks: before the first frame take the tutorial manager (it may be absent), and on
-    // every full reaction ask for its selling step. Implemented beside the tutorial manager.
-    partial void StartTutorial();
-    partial void NotifyFull();
 }

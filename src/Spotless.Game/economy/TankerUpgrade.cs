@@ -5,7 +5,7 @@ using Spotless.Game.Flow;
 namespace Spotless.Game.Economy;
 
 /// <summary>One tanker model (one store level); grows its glass and water with the capacity level when it takes part in upgrades.</summary>
-public sealed partial class TankerUpgrade : Behaviour
+public sealed class TankerUpgrade : Behaviour
 {
     public SceneObject? glassModel;
     public SceneObject? waterModel;
@@ -40,5 +40,9 @@ public sealed partial class TankerUpgrade : Behaviour
         if (waterModel.Alive()) ScaleY(waterModel.transform, currentScaleWater.Y + addScaleWater * n);
     }
 
-    partial void ScaleY(Transform model, float y);
+    private static void ScaleY(Transform model, float y)
+    {
+        var s = model.localScale;
+        model.TweenScale(new Vector3(s.X, y, s.Z), 0.35f).SetEase(Ease.Linear);
+    }
 }

@@ -18,11 +18,10 @@ public sealed partial class UIData
 
     private bool Buy(Upgrade u)
     {
-        float m = GetMoney();
         int s = GetValue(LevelKey(u));
         int e = s == 1 ? 2 : s;
         float price = (e != 0 ? GetIncrement(u) : 0f) + GetPriceBase(u);
-        if (m < price)
+        if (!SavedProgress.SpendMoney(price))
         {
             SetTransparentBtn();
             Spotless.Game.Hud.PressShake.Play(Button(u));
@@ -31,7 +30,6 @@ public sealed partial class UIData
         // The first purchase keeps the increment; every later one grows it by the upgrade's own factor.
         if (e != 0) SetIncrement(u, GetIncrement(u) * GrowthFactor(u));
         SetPriceBase(u, price);
-        SavedProgress.WriteFloatIfPresent(SavedProgress.Money, m - price);
         SavedProgress.WriteIntIfPresent(LevelKey(u), e + 1);
         OnShake(Button(u));
         ShowAndApply(u, particle: true);

@@ -4,10 +4,11 @@ using Spotless.Game.Flow;
 namespace Spotless.Game.Economy;
 
 /// <summary>
-/// The upgrade shop on the HUD object: owns the money and the four repeatable upgrades (Speed, Count, Income,
-/// Power). Each upgrade keeps a stored level, price base and price increment; the shop shows price and level,
-/// dims an unaffordable picture, and on a purchase takes the money, raises the level, grows the price and
-/// hands the new level to the game manager. All state lives in the key-value store; fields are caches.
+/// The upgrade shop on the HUD object: the four repeatable upgrades (Speed, Count, Income, Power), paid from
+/// the money in <see cref="SavedProgress"/>. Each upgrade keeps a stored level, price base and price
+/// increment; the shop shows price and level, dims an unaffordable picture, and on a purchase takes the
+/// money, raises the level, grows the price and hands the new level to the game manager. All state lives in
+/// the key-value store; fields are caches.
 /// </summary>
 public sealed partial class UIData : Behaviour
 {
@@ -47,7 +48,6 @@ public sealed partial class UIData : Behaviour
     public float startPower;
     public float powerProductMoney = 1.35f;
 
-    public float moneyCount;
     public int levelCount;
 
     /// <summary>The colour of a picture whose upgrade the money does not cover.</summary>
@@ -69,11 +69,7 @@ public sealed partial class UIData : Behaviour
     public float GetValueFloat(string id) => SavedProgress.ReadOrCreateFloat(id);
 
     /// <summary>The money; every money check goes through here, so the key exists after the first one.</summary>
-    public float GetMoney()
-    {
-        moneyCount = GetValueFloat(SavedProgress.Money);
-        return moneyCount;
-    }
+    public float GetMoney() => SavedProgress.ReadMoney();
 
     /// <summary>Buys Income (the HUD's <c>Speed_Btn</c>).</summary>
     public bool GetBoolSpeed() => Buy(Upgrade.Income);

@@ -1,6 +1,8 @@
 using Spotless.Engine;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
+using Spotless.Game.Player;
+using Spotless.Game.Tutorial;
 
 namespace Spotless.Game.Economy;
 
@@ -9,9 +11,14 @@ namespace Spotless.Game.Economy;
 /// upgrade view and opens the HUD's upgrade panel 0.35 s later; closing the panel releases the player. It
 /// re-opens only on a new entry, so a player who stays inside has to walk out and in again.
 /// </summary>
-public sealed partial class UpgradeActor : Behaviour
+public sealed class UpgradeActor : Behaviour
 {
     public TankerController? tankerController;
+    public PlayerController? playerController;
+    /// <summary>The rig whose upgrade view is raised on entry and cleared when the panel closes.</summary>
+    public CameraController? cameraController;
+    /// <summary>The tutorial's guide arrow, cleared when the panel opens: the upgrade step has been followed.</summary>
+    public ArrowTutorail? arrowTutorail;
     /// <summary>Where the player stands while the panel is open.</summary>
     public Transform? playerMoveTarget;
     /// <summary>Where the tanker stands while the panel is open.</summary>
@@ -29,8 +36,15 @@ public sealed partial class UpgradeActor : Behaviour
     protected override void Start()
     {
         tankerController = Objects.FindFirst<TankerController>();
-        FindPlayer();
-        FindCamera();
+        playerController = Objects.FindFirst<PlayerController>();
+        cameraController = Objects.FindFirst<CameraController>();
+    }
+
+    /// <summary>Only a player opens the zone, and only while it is closed; the tanker's content plays no part.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isActive || !other.GetComponent<PlayerController>().Alive()) return;
+        SetTrigger(true);
     }
 
     /// <summary>Opens (true) or closes (false) the zone; each call runs its own routine.</summary>
@@ -46,7 +60,7 @@ public sealed partial class UpgradeActor : Behaviour
     private IEnumerator<Wait> Zone(bool active)
     {
         isActive = active;
-        ShowView(active);
+        if (cameraController.Alive()) cameraController.CameraAnimation(CameraState.Upgrade, active);
         var v = VibrationManager.Instance;
         if (v.Alive()) v.Vibrate_GoodJobFeedback();
         yield return Wait.Seconds(PanelDelay);
@@ -58,9 +72,20 @@ public sealed partial class UpgradeActor : Behaviour
         if (hud.Alive()) hud.SetUpgradePnl(true);
     }
 
-    partial void FindPlayer();
-    partial void FindCamera();
-    partial void ShowView(bool active);
-    partial void ParkOrRelease(bool active);
-    partial void ClearArrow();
+    // Opening stops the player and glides both to their spots; closing lets the player walk and only
+    // returns the tanker to physics where it stands.
+    private void ParkOrRelease(bool active)
+    {
+        var cam = Camera.main;
+        var look = cam.Alive() ? cam.transform.position : transform.position;
+        if (playerController.Alive()) playerController.TriggerSell(active);
+        if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), look, active);
+        if (playerController.Alive()) playerController.MoveTarget(ParkingSpot.Of(playerMoveTarget, playerController.transform), look, !active, false);
+    }
+
+    private void ClearArrow()
+    {
+        if (!arrowTutorail.Alive()) arrowTutorail = Objects.FindFirst<ArrowTutorail>();
+        if (arrowTutorail.Alive()) arrowTutorail.LookRefresh();
+    }
 }

@@ -49,6 +49,28 @@ public static class SavedProgress
     public const string SelectedTankerCount = "SelectedTankerCount";
     public const string SelectedShoesCount = "SelectedShoesCount";
 
+    /// <summary>
+    /// The money. Every read goes through here and creates the key with 0.0 when absent, so the writes of
+    /// <see cref="AddMoney"/> and <see cref="SpendMoney"/>, the only writers of the key, always land.
+    /// </summary>
+    public static float ReadMoney() => ReadOrCreateFloat(Money);
+
+    /// <summary>Stores money + <paramref name="amount"/> (negative to take) and returns it. No clamp.</summary>
+    public static float AddMoney(float amount)
+    {
+        float sum = ReadMoney() + amount;
+        WriteFloatIfPresent(Money, sum);
+        return sum;
+    }
+
+    /// <summary>Takes <paramref name="price"/> when the money covers it; false, and nothing changed, when it does not.</summary>
+    public static bool SpendMoney(float price)
+    {
+        if (ReadMoney() < price) return false;
+        AddMoney(-price);
+        return true;
+    }
+
     /// <summary>The ownership key of a store item: its scene object name followed by "Pressed".</summary>
     public static string PressedKey(string itemObjectName) => itemObjectName + "Pressed";
 

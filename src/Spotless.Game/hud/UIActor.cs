@@ -9,9 +9,10 @@ namespace Spotless.Game.Hud;
 /// <summary>
 /// The in-level HUD: the money counter and level number, the HUD panels, the joystick while a panel or the
 /// store is open, the four upgrade buttons (forwarded to the shop on the same object) and the coins that fly
-/// into the counter. The money itself is stored by the shop; this adds to it, shows it and shakes the counter.
+/// into the counter. The money itself lives in <see cref="SavedProgress"/>; this adds to it, shows it and
+/// shakes the counter.
 /// </summary>
-public sealed partial class UIActor : Singleton<UIActor>
+public sealed class UIActor : Singleton<UIActor>
 {
     /// <summary>Authored hook point; nothing in the game raises it.</summary>
     public OnStartEvent OnPlayEvent = new();
@@ -25,7 +26,6 @@ public sealed partial class UIActor : Singleton<UIActor>
     /// <summary>The money counter; its parent is what shakes.</summary>
     public Text? txtMoney;
     public Text? txtLevelCount;
-    public float moneyCount;
     public UIData? data;
     /// <summary>Added to the money at every level start (and restart).</summary>
     public int startAddMoney;
@@ -34,6 +34,8 @@ public sealed partial class UIActor : Singleton<UIActor>
     public UiRect? moneyMoveTarget;
     /// <summary>Next-level button; pressable only while the level may be finished.</summary>
     public Button? completedBtn;
+    /// <summary>The rig whose store view opens and closes with the store panel.</summary>
+    public CameraController? cameraController;
 
     /// <summary>The resource template each coin of a sale is copied from.</summary>
     public const string CoinTemplate = "CoinUIEffect";
@@ -48,7 +50,7 @@ public sealed partial class UIActor : Singleton<UIActor>
     protected override void Start()
     {
         upgradeActor = Objects.FindFirst<UpgradeActor>();
-        FindCamera();
+        cameraController = Objects.FindFirst<CameraController>();
         storeController = GetComponent<StoreController>();
         data = GetComponent<UIData>();
         AddMoney(startAddMoney);
@@ -68,12 +70,10 @@ public sealed partial class UIActor : Singleton<UIActor>
     /// </summary>
     public void AddMoney(float amount)
     {
-        float money = data.Alive() ? data.GetMoney() : SavedProgress.ReadOrCreateFloat(SavedProgress.Money);
-        moneyCount = money + amount;
+        float money = SavedProgress.AddMoney(amount);
         if (_counting && amount > 0f) coinsEarned += amount;
-        SavedProgress.WriteFloatIfPresent(SavedProgress.Money, money + amount);
         if (!txtMoney.Alive()) return;
-        txtMoney.SetValue(moneyCount, "F0");
+        txtMoney.SetValue(money, "F0");
         var shaker = txtMoney.transform.parent;
         if (shaker is null || !shaker.Alive()) return;
         Tween.Kill(shaker, complete: true); // a new shake restarts from the counter's resting scale
@@ -107,7 +107,7 @@ public sealed partial class UIActor : Singleton<UIActor>
     public void StoreActive(bool active)
     {
         SetJoystickActive(!active);
-        StoreCamera(active);
+        if (cameraController.Alive()) cameraController.StoreCamera(active);
     }
 
     /// <summary>Clears the stick's input, then shows or hides it.</summary>
@@ -185,7 +185,4 @@ public sealed partial class UIActor : Singleton<UIActor>
     {
         if (storeController.Alive() && storeController.storeBtn.Alive()) storeController.storeBtn.interactable = interactable;
     }
-
-    partial void FindCamera();
-    partial void StoreCamera(bool active);
 }

@@ -39,6 +39,30 @@ public class SavedProgressTests
         Assert.Equal(1, prefs.GetInt("Lvl"));
     }
 
+    [Fact]
+    public void Adding_money_on_a_store_that_never_read_it_still_lands()
+    {
+        var (host, prefs, _) = Host();
+        using var __ = host;
+        Assert.Equal(3f, SavedProgress.AddMoney(3f));
+        Assert.Equal(-2f, SavedProgress.AddMoney(-5f)); // no clamp: callers check affordability
+        Assert.Equal(-2f, prefs.GetFloat("Money"));
+    }
+
+    [Theory]
+    [InlineData(10f, 10f, true, 0f)]     // exactly covered
+    [InlineData(10f, 10.5f, false, 10f)] // short by half: nothing taken
+    [InlineData(0.3f, 0.1f, true, 0.3f - 0.1f)]
+    public void Spending_takes_the_price_only_when_the_money_covers_it(float money, float price, bool spent, float after)
+    {
+        var (host, prefs, _) = Host();
+        using var __ = host;
+        prefs.SetFloat("Money", money);
+        Assert.Equal(spent, SavedProgress.SpendMoney(price));
+        Assert.Equal(after, prefs.GetFloat("Money"));
+        Assert.Equal(after, SavedProgress.ReadMoney());
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spotless.Engine;
 
-namespace Spotless.Desktop.Ui;
+namespace Spotless.Desktop.Showcase;
 
 /// <summary>
 /// A HUD for the renderer showcase that exercises every UI element: a stretched header with the level, a

@@ -5,13 +5,13 @@ using Spotless.Game.Cleaning.Hose;
 using Spotless.Game.Economy;
 using Vorbel.Deformer;
 
-namespace Spotless.Game.Tests.Rigs;
+namespace Spotless.Game.Tests.Cleaner;
 
 /// <summary>
 /// The repository's cleaning bench scene (content/scenes/dev/cleaning.json) loaded headless with a fresh
-/// store, recorded haptics and a fixed frame, with handles on the parts the rig tests look at.
+/// store, recorded haptics and a fixed frame, with handles on the parts the cleaner tests look at.
 /// </summary>
-internal sealed class RigScene : IDisposable
+internal sealed class CleanerScene : IDisposable
 {
     public const string Bench = "scenes/dev/cleaning.json";
     public const string WithCleaner = "scenes/dev/cleaner.json";
@@ -27,7 +27,7 @@ internal sealed class RigScene : IDisposable
     public Vacuum Hose { get; }
     public MeshDeformer[] Dirt { get; }
 
-    public RigScene(Action<IKeyValueStore>? prefs = null, string file = Bench)
+    public CleanerScene(Action<IKeyValueStore>? prefs = null, string file = Bench)
     {
         var library = new ContentLibrary();
         var store = new MemoryKeyValueStore();

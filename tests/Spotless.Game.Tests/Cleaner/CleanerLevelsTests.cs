@@ -1,19 +1,19 @@
 using System.Numerics;
 using Spotless.Engine;
 
-namespace Spotless.Game.Tests.Rigs;
+namespace Spotless.Game.Tests.Cleaner;
 
 /// <summary>Each machine level and each tank model of the prefabs, in the bench scene.</summary>
-public class RigLevelsTests
+public class CleanerLevelsTests
 {
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Every_machine_level_shows_its_own_rig_whose_nozzle_reaches_the_street_and_cleans(int level)
+    public void Every_machine_level_shows_its_own_model_whose_nozzle_reaches_the_street_and_cleans(int level)
     {
-        using var s = new RigScene(prefs => prefs.SetInt("HoseValue", level));
+        using var s = new CleanerScene(prefs => prefs.SetInt("HoseValue", level));
         s.HoldCarrier();
         var state = s.Machine.SelectedMachineState!;
         Assert.Equal(level, state.level);
@@ -44,7 +44,7 @@ public class RigLevelsTests
     [InlineData(4)]
     public void Every_tank_model_shows_the_fill_as_water_rising_in_its_glass(int level)
     {
-        using var s = new RigScene();
+        using var s = new CleanerScene();
         s.HoldCarrier();
         s.Tanker.SetTankerUpgrade(level);
         var model = s.Tanker.selectedTanker!;
@@ -52,7 +52,7 @@ public class RigLevelsTests
         Assert.Single(s.Tanker.tankerUpgrades, t => t.sceneObject.activeSelf);
         var water = s.Tanker.meshGlass!;
         Assert.Same(model.waterMesh, water);
-        float Height() { s.Host.Tick(RigScene.Frame); var b = water.renderMesh!.bounds; return b.max.Y - b.min.Y; }
+        float Height() { s.Host.Tick(CleanerScene.Frame); var b = water.renderMesh!.bounds; return b.max.Y - b.min.Y; }
         var glass = model.glassModel!.GetComponent<MeshFilter>()!.sharedMesh!.bounds;
 
         float empty = Height();
@@ -70,7 +70,7 @@ public class RigLevelsTests
     [Fact]
     public void The_hose_colliders_are_on_a_layer_that_meets_neither_the_street_nor_the_player()
     {
-        using var s = new RigScene();
+        using var s = new CleanerScene();
         var holder = s.Hose.hoseCapeColliderHolder!;
         Assert.Equal(10, holder.childCount);
         var layers = s.Host.World.Physics.Layers;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 
-namespace Spotless.Game.Tests.Rigs;
+namespace Spotless.Game.Tests.Cleaner;
 
 /// <summary>The machine, the hose and the tanker working together in the bench scene, driven headless.</summary>
-public class CleaningRigTests
+public class CleanerWalkTests
 {
     // Down the middle of the mud and on over the sand, at a walking pace.
     private static readonly Vector3 Start = new(-1f, 0f, 0.6f);
@@ -15,7 +15,7 @@ public class CleaningRigTests
     [Fact]
     public void Walking_over_the_dirt_sinks_and_counts_it_fills_the_tanker_and_drags_the_tanker_along()
     {
-        using var s = new RigScene();
+        using var s = new CleanerScene();
         s.HoldCarrier();
         var mud = s.Dirt.Single(d => d.sceneObject.name == "Mud");
         var startVerts = mud.vertices.ToArray();
@@ -52,7 +52,7 @@ public class CleaningRigTests
     [Fact]
     public void Cleaning_bursts_leave_their_pools_and_come_back()
     {
-        using var s = new RigScene();
+        using var s = new CleanerScene();
         s.HoldCarrier();
         var nozzle = s.Nozzle;
         var mud = s.Dirt.Single(d => d.sceneObject.name == "Mud");
@@ -61,7 +61,7 @@ public class CleaningRigTests
         for (int i = 1; i <= 90; i++)
         {
             s.Carrier.position = Vector3.Lerp(from, PastTheMud, i / 90f);
-            s.Host.Tick(RigScene.Frame);
+            s.Host.Tick(CleanerScene.Frame);
             var dust = Objects.FindAll<DustParticle>();
             mostDust = Math.Max(mostDust, dust.Length);
             mostShine = Math.Max(mostShine, Objects.FindAll<ShineParticle>().Length);
@@ -85,7 +85,7 @@ public class CleaningRigTests
     [Fact]
     public void A_full_tanker_folds_the_machine_away_from_the_street_and_stops_the_count()
     {
-        using var s = new RigScene();
+        using var s = new CleanerScene();
         s.HoldCarrier();
         var full = s.Tanker.fullParticle!;
         Assert.False(full.activeSelf);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Player;
 
-namespace Spotless.Game.Tests.Rigs;
+namespace Spotless.Game.Tests.Cleaner;
 
 /// <summary>The machine worn by the real cleaner: it must sit on the figure so that the walk sets the floor head down.</summary>
 public class CleanerFitTests
@@ -10,7 +10,7 @@ public class CleanerFitTests
     [Fact]
     public void On_the_cleaner_the_floor_head_hovers_while_standing_and_cleans_while_walking()
     {
-        using var s = new RigScene(file: RigScene.WithCleaner);
+        using var s = new CleanerScene(file: CleanerScene.WithCleaner);
         var animator = s.Carrier.GetComponent<Animator>()!;
         var head = s.Machine.SelectedMachineState!.machineParent!.transform.Find("Head")!;
         var headMesh = head.GetComponent<MeshFilter>()!.sharedMesh!;
@@ -19,7 +19,7 @@ public class CleanerFitTests
 
         // Standing off the dirt: the head floats just above the street, the nozzle clear of it.
         s.Carrier.position = new Vector3(-1f, 0f, -1.5f);
-        for (int i = 0; i < 60; i++) { Pose(0f); s.Host.Tick(RigScene.Frame); }
+        for (int i = 0; i < 60; i++) { Pose(0f); s.Host.Tick(CleanerScene.Frame); }
         Assert.InRange(HeadBottom(), 0.02f, 0.15f);
 
         // Walking over the mud: the lean sets the head down without burying it, and the nozzle cleans.

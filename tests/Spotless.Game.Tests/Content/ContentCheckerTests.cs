@@ -1,0 +1,91 @@
+using Spotless.Engine;
+using Spotless.Game.ContentChecks;
+
+namespace Spotless.Game.Tests.Content;
+
+/// <summary>
+/// The content checker on small broken copies of level 1: each kind of fault is one line naming the file, the
+/// object and the field, and the check goes on past a file that does not load.
+/// </summary>
+public class ContentCheckerTests
+{
+    /// <summary>A copy of the repository's content whose build list holds level 1 only.</summary>
+    private sealed class ContentCopy : IDisposable
+    {
+        public string Root { get; } = Path.Combine(Path.GetTempPath(), "spotless-check-" + Guid.NewGuid().ToString("N"));
+
+        public ContentCopy()
+        {
+            var source = ContentLibrary.FindRoot();
+            foreach (var dir in Directory.GetDirectories(source, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(source, dir)));
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(Root, Path.GetRelativePath(source, file)));
+            var build = File.ReadAllText(Path.Combine(Root, "build.json"));
+            int open = build.IndexOf('[', build.IndexOf("\"scenes\"", StringComparison.Ordinal)), close = build.IndexOf(']', open);
+            File.WriteAllText(Path.Combine(Root, "build.json"), build[..(open + 1)] + "\"scenes/level1.json\"" + build[close..]);
+        }
+
+        public void Edit(string file, string from, string to)
+        {
+            var path = Path.Combine(Root, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(from, text);
+            File.WriteAllText(path, text.Replace(from, to));
+        }
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
+    }
+
+    [Fact]
+    public void The_shipped_content_has_no_problems()
+    {
+        var result = ContentChecker.Run((string?)null);
+        Assert.True(result.Problems.Count == 0, string.Join("\n", result.Problems));
+        Assert.Equal(new ContentLibrary().SceneCount, result.Levels);
+        var output = new StringWriter();
+        Assert.Equal(0, ContentChecker.Print(result, "content", output));
+        Assert.Contains("no problems", output.ToString());
+    }
+
+    /// <summary>Case, file edited, text replaced, its replacement, then the file, object and field the problem must name and a word of its message.</summary>
+    public static TheoryData<string, string, string, string, string, string?, string?, string> Faults => new()
+    {
+        { "dirt moved into a building", "scenes/level1.json", "\"position\": [0.4, 0.02, 4.8]", "\"position\": [16.0, 0.02, 0.5]",
+          "scenes/level1.json", "Mud 1", "position", "cannot walk to" },
+        { "player spawned in a wall", "scenes/level1.json", "\"Player\": { \"position\": [0, 0, 0] }", "\"Player\": { \"position\": [-2.55, 0, -12.3] }",
+          "scenes/level1.json", "Player", "position", "inside" },
+        { "finish zone over nothing", "scenes/level1.json", "\"Finish Zone\": { \"position\": [0, 0, 46]", "\"Finish Zone\": { \"position\": [0, 0, 400]",
+          "scenes/level1.json", "Finish Zone", "position", "nothing to stand on" },
+        { "the tanker filled once", "scenes/level1.json", "\"tankerFillCount\": 3", "\"tankerFillCount\": 1",
+          "scenes/level1.json", "Dirt", "tankerFillCount", "at least twice" },
+        { "a misspelt field", "scenes/level1.json", "\"tankerFillCount\": 3", "\"tankerFilCount\": 3",
+          "scenes/level1.json", "Dirt", "MeshManager.tankerFilCount", "unknown field" },
+        { "malformed JSON", "scenes/level1.json", "\"name\": \"Dirt\",", "\"name\": \"Dirt\" \"oops\",",
+          "scenes/level1.json", null, null, "malformed JSON at line" },
+        { "a broken prefab", "prefabs/tanker.json", "\"name\"", "\"nmae\"",
+          "prefabs/tanker.json", null, null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_fault_is_one_line_naming_file_object_and_field(string fault, string file, string from, string to,
+        string inFile, string? objectName, string? field, string words)
+    {
+        using var copy = new ContentCopy();
+        copy.Edit(file, from, to);
+        var result = ContentChecker.Run(copy.Root);
+        var output = new StringWriter();
+        Assert.True(ContentChecker.Print(result, copy.Root, output) == 1, $"{fault}: the checker found nothing");
+        var lines = output.ToString();
+        var hit = result.Problems.FirstOrDefault(p => p.File == inFile
+            && (objectName is null || (p.ObjectPath ?? "").Split('/').Contains(objectName))
+            && (field is null || p.Field == field) && p.Message.Contains(words));
+        Assert.True(hit is not null, $"{fault}: no problem names {inFile} / {objectName} / {field} / '{words}' in\n{lines}");
+        Assert.Contains(hit.ToString(), lines);
+        var summary = lines.TrimEnd().Split('\n')[^1];
+        Assert.Contains($"{result.Problems.Count} problem", summary);
+        // A file that does not load is one line; the other files are still checked.
+        Assert.True(result.Files > 1 && result.Levels == 1, summary);
+    }
+}
