@@ -39,11 +39,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
-<<<<<<< HEAD
-            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa,
-=======
-            level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa, check,
->>>>>>> main
+            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check,
         };
         int exit = 0;
         root.SetAction(parse =>

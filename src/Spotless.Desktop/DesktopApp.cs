@@ -21,6 +21,7 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly GameHost _host;
     private readonly GameContent _content;
     private SceneRenderer? _renderer;
+    private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
@@ -73,6 +74,7 @@ internal sealed partial class DesktopApp : IDisposable
         world.Log.AddSink(log.Write);
         world.Stores = StoreSet.OpenFiles(dataDir, world.Log);
         _content.Library?.Configure(world);
+        world.Services.Set<ISceneCapture>(_captures);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -84,6 +86,7 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
+        _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
@@ -192,6 +195,7 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        _captures.Process(world, _renderer!);
         long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -219,6 +223,7 @@ internal sealed partial class DesktopApp : IDisposable
     public void Dispose()
     {
         _ui?.Dispose();
+        _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -6,6 +6,8 @@ S="-size 256x256 xc:none"
 star="128,14 158,94 244,96 176,148 200,232 128,184 56,232 80,148 12,96 98,94"
 convert $S -fill '#ffc629' -stroke '#d9830b' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star.png
 convert $S -fill '#ffffff55' -stroke '#ffffff99' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star_empty.png
+# The completion card's slot for a star not earned: grey, since the card is white.
+convert $S -fill '#dfe4ef' -stroke '#bcc5d8' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star_slot.png
 # Coin of the money counter.
 convert $S -fill '#f5a60c' -draw "circle 128,128 128,8" -fill '#ffd23f' -draw "circle 128,120 128,14" \
   -fill '#ffe88a' -draw "circle 128,120 128,40" -fill '#e08a00' -font Comfortaa-Bold -pointsize 150 \
@@ -79,5 +81,8 @@ tank_icon tank1.png '#f2b233' '#c98a12'
 tank_icon tank2.png '#e0483c' '#a8302a'
 tank_icon tank3.png '#3a7fe0' '#2659a8'
 tank_icon tank4.png '#8a4fd6' '#f2c230'
+# Clock for the time a street took.
+convert $S -fill '#5b7cfa' -stroke '#2b4fb8' -strokewidth 12 -draw "circle 128,128 128,16" -fill '#ffffff' -stroke none -draw "circle 128,128 128,40" \
+  -stroke '#2b4fb8' -strokewidth 18 -draw "stroke-linecap round line 128,128 128,68" -draw "stroke-linecap round line 128,128 172,150" PNG32:clock.png
 # Check mark for the owned-and-selected item.
 convert $S -fill none -stroke '#ffffff' -strokewidth 34 -draw "stroke-linecap round stroke-linejoin round polyline 40,132 104,196 220,66" PNG32:check.png
