@@ -58,7 +58,7 @@ public sealed class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    // The HUD's own plates and bars (not full-screen backdrops, not text): a world label (the SELL sign, the
+    // The HUD's own plates, bars and labels (not full-screen backdrops): a world label (the SELL sign, the
     // player's marker) that would show through one of them is left out, so the HUD always reads cleanly.
     private void CollectHudRects(ReadOnlySpan<UiNode> nodes, Vector2 screen)
     {
@@ -66,7 +66,7 @@ public sealed class UiPainter : IDisposable
         float large = screen.X * screen.Y * 0.25f;
         foreach (ref readonly var n in nodes)
         {
-            if (n.isWorldSpace || n.graphic is not (Image or Slider) || n.graphic.drawColor.a < 0.05f) continue;
+            if (n.isWorldSpace || n.graphic is not (Image or Slider or Text) || n.graphic.drawColor.a < 0.05f) continue;
             if (n.rect.width * n.rect.height > large) continue;
             _hudRects.Add(n.rect);
         }
