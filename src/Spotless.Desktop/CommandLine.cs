@@ -11,8 +11,10 @@ internal static class CommandLine
     public static int Run(string[] args, Func<LaunchOptions, int> run)
     {
         var level = new Option<int?>("--level") { Description = "Start at level N (0-based index in the build list)." };
-        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more."); });
+        level.CustomParser = r => WholeNumber(r, "--level");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, the log and screenshots (default: the user data folder)." };
+        // An empty folder name must not quietly mean the player's real data folder.
+        NotEmpty(dataDir, "a folder name");
         var size = new Option<string?>("--size") { Description = "Window size as WxH, for example 1280x720." };
         size.Validators.Add(r =>
         {
@@ -21,7 +23,7 @@ internal static class CommandLine
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
         var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
+        frames.CustomParser = r => WholeNumber(r, "--frames") ?? 0;
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH." };
         var shotFrames = new Option<string?>("--shot-frames") { Description = "With --screenshot PATH: also save PATH-N.png at each listed frame, for example 300,900,1500." };
         shotFrames.Validators.Add(r =>
@@ -37,6 +39,9 @@ internal static class CommandLine
         var check = new Option<bool>("--check") { Description = "Check the content without a window: load every level and prefab of the build list, run the level checks, print one line per problem; exit 0 when clean, 1 when not." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
+        NotEmpty(screenshot, "a file name");
+        NotEmpty(content, "a folder name");
+        NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
             level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check,
@@ -88,6 +93,24 @@ internal static class CommandLine
             if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out list[i])) return false;
         frames = list;
         return true;
+    }
+
+    private static void NotEmpty(Option<string?> option, string what)
+        => option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v)) r.AddError($"{option.Name} needs {what}, found an empty one.");
+        });
+
+    /// <summary>
+    /// A whole number from 0 to 2147483647, written in plain digits: "0x10", "1e3", "-1" and numbers too big
+    /// for the game are refused with a message naming the option, not turned into an exception.
+    /// </summary>
+    private static int? WholeNumber(ArgumentResult r, string option)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"{option} '{text}' is not a whole number from 0 to {int.MaxValue}.");
+        return null;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

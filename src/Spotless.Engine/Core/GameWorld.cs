@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// read the world that is current on the calling thread, so tests can run several worlds side by side.
 /// Main thread only.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class GameWorld : IDisposable
 {
     [ThreadStatic] private static GameWorld? _current;
@@ -21,6 +22,18 @@ public sealed partial class GameWorld : IDisposable
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
+
+    // Values of the PerWorld<T> statics, by slot; slots are handed out once per process.
+    private static int _perWorldSlots;
+    private object?[] _perWorld = new object?[8];
+
+    internal static int NewPerWorldSlot() => Interlocked.Increment(ref _perWorldSlots) - 1;
+
+    internal ref object? PerWorldSlot(int slot)
+    {
+        if (slot >= _perWorld.Length) Array.Resize(ref _perWorld, Math.Max(slot + 1, _perWorld.Length * 2));
+        return ref _perWorld[slot];
+    }
 
     public GameWorld(IContentSource? content = null)
     {
@@ -45,9 +58,33 @@ public sealed partial class GameWorld : IDisposable
     public static GameWorld? Current => _current;
 
     internal static GameWorld Require()
-        => _current ?? throw new InvalidOperationException("No game world is current on this thread; create a GameHost first.");
+    {
+        var w = _current ?? throw new InvalidOperationException("No game world is current on this thread; create a GameHost first.");
+        w.AssertOwnerThread();
+        return w;
+    }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the calling thread's world; that thread is its main thread from now on.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _ownerThread = Environment.CurrentManagedThreadId;
+    }
+
+    private int _ownerThread;
+
+    /// <summary>
+    /// Debug builds: fails when called from a thread other than the one that last made this world current. The
+    /// world's entry points (the frame, spawning, destroying, routines, tweens, every facade) call it, so a stray
+    /// worker thread is caught where it first touches the world rather than as a corrupted list later.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    public void AssertOwnerThread()
+    {
+        int calling = Environment.CurrentManagedThreadId;
+        if (calling != _ownerThread)
+            throw new InvalidOperationException($"The game world is main-thread only: it runs on thread {_ownerThread}, and thread {calling} called into it.");
+    }
 
     /// <summary>Where levels and templates come from; assigning it applies the content's project settings.</summary>
     public IContentSource Content
@@ -72,6 +109,9 @@ public sealed partial class GameWorld : IDisposable
 
     /// <summary>Frames per second the desktop loop aims for; -1 means the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the desktop closes its window once it sees it.</summary>
+    public bool QuitRequested { get; internal set; }
 
     public bool IsDisposed { get; private set; }
 

@@ -8,7 +8,10 @@ namespace Spotless.Game.Flow;
 /// </summary>
 public sealed class Intro : Behaviour
 {
-    public static Intro? instance;
+    private static readonly PerWorld<Intro> _instance = new();
+
+    /// <summary>The current world's start-up object.</summary>
+    public static Intro? instance { get => _instance.Value; set => _instance.Value = value; }
 
     protected override void Awake()
     {

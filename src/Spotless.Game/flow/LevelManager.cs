@@ -19,7 +19,9 @@ public sealed class LevelManager : Behaviour
     public SellCarController? carController;
     public OnFailEvent FailEvent = new();
     public OnCompletedEvent CompletedEvent = new();
-    public static LevelManager? instance;
+    private static readonly PerWorld<LevelManager> _instance = new();
+    /// <summary>The current world's level manager: the first one created in the level.</summary>
+    public static LevelManager? instance { get => _instance.Value; set => _instance.Value = value; }
     public UIActor? uiActor;
     public int firstLevelIndexInBuildSettings = 1;
     public int levelCount = 1;

@@ -5,14 +5,15 @@ namespace Spotless.Game.Framework;
 /// <summary>As <see cref="Singleton{T}"/>, without the lock; used by the template menus.</summary>
 public abstract class MonoSingleton<T> : Behaviour where T : Component
 {
-    private static T? instance;
+    private static readonly PerWorld<T> instance = new();
 
     public static T? Instance
     {
         get
         {
-            if (!instance.Alive()) instance = Objects.FindFirst<T>();
-            return instance;
+            var found = instance.Value;
+            if (!found.Alive()) instance.Value = found = Objects.FindFirst<T>();
+            return found;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Flow;
 using Spotless.Game.Framework;
 
 namespace Spotless.Game.Tests.Framework;
@@ -99,6 +100,26 @@ public class SingletonTests
         Assert.Same(first, Keeper.Instance);
         Assert.Single(Objects.FindAll<Keeper>());
         Assert.Null(Objects.Find("2"));
+    }
+
+    [Fact]
+    public void Each_world_finds_and_keeps_its_own_instances_even_on_one_thread()
+    {
+        using var a = new GameHost(TwoLevels());
+        a.LoadScene(0);
+        var inA = (Manager.Instance!, MenuManager.Instance!, Intro: SceneObject.Create("intro").AddComponent<Intro>());
+
+        using var b = new GameHost(TwoLevels());
+        b.LoadScene(1);
+        // Both of world a's objects are alive, yet world b must not see them.
+        Assert.Equal(2, Manager.Instance!.id);
+        Assert.Equal(2, MenuManager.Instance!.id);
+        Assert.Null(Intro.instance);
+
+        a.World.MakeCurrent();
+        Assert.Same(inA.Item1, Manager.Instance);
+        Assert.Same(inA.Item2, MenuManager.Instance);
+        Assert.Same(inA.Intro, Intro.instance);
     }
 
     private static SceneObject Make(string name)

@@ -9,14 +9,15 @@ namespace Ostrel;
 public abstract class SingletonPersist<T> : OstrelBehaviour where T : Component
 {
     // No lock: every caller runs on the main thread.
-    private static T? _instance;
+    private static readonly PerWorld<T> _instance = new();
 
     public static T? Instance
     {
         get
         {
-            if (!_instance.Alive()) _instance = Objects.FindFirst<T>();
-            return _instance;
+            var found = _instance.Value;
+            if (!found.Alive()) _instance.Value = found = Objects.FindFirst<T>();
+            return found;
         }
     }
 

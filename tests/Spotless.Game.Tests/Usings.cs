@@ -1,2 +1,0 @@
-// Game tests share static singletons per type, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
