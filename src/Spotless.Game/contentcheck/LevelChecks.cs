@@ -11,7 +11,8 @@ namespace Spotless.Game.ContentChecks;
 /// clear of everything solid, nobody can walk off the world, the dirt lies just above the street and is all
 /// registered, every zone and patch can be walked to and the reachable dirt fills the tanker the level's
 /// <c>tankerFillCount</c> times, the follow camera never ends up inside a building, and no view of the camera
-/// rig draws more triangles than the software renderer affords. The content checker and the tests both call
+/// rig draws more triangles than the software renderer affords, and the upgrade pad keeps off the way to the
+/// selling point. The content checker and the tests both call
 /// <see cref="Run"/>, so the two cannot drift apart.
 /// </summary>
 public static partial class LevelChecks
@@ -30,6 +31,7 @@ public static partial class LevelChecks
         ("dirt", CheckDirt),
         ("reach", CheckReach),
         ("views", CheckViews),
+        ("layout", CheckLayout),
     ];
 
     /// <summary>Runs every check on the loaded level of <paramref name="w"/>; <paramref name="file"/> names it in the problems.</summary>
