@@ -47,7 +47,7 @@ public sealed partial class UiSystem
         }
 
         FeedJoysticks(input.moveAxes);
-        if (clicked.Alive()) clicked.onClick.Invoke();
+        if (clicked.Alive()) clicked.Click();
     }
 
     private void SetHovered(Button? b)

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -109,13 +110,14 @@ public sealed class AnimationUI_Level : Behaviour
             if (starCount == 0)
             {
                 starCount = 1;
-                if (completed) Show(firstStar, true);
+                if (completed) { Show(firstStar, true); SoundManager.StarLit(1); }
                 return;
             }
         }
         if (completed && val >= 85 && starCount == 1)
         {
             starCount = 2;
+            SoundManager.StarLit(2);
             Show(firstStar, false);
             Show(secondStar, true);
             return;
@@ -123,6 +125,7 @@ public sealed class AnimationUI_Level : Behaviour
         if (completed && val == 100 && starCount == 2)
         {
             starCount = 3;
+            SoundManager.StarLit(3);
             Show(firstStar, false);
             Show(secondStar, false);
             Show(thirdStar, true);
