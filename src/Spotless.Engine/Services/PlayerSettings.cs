@@ -12,6 +12,10 @@ public sealed class PlayerSettings
 {
     private bool _vibration = true, _fullscreen, _vsync = true;
     private ShadowQuality _shadowQuality = ShadowQuality.High;
+    private float _renderScale = 1f;
+
+    /// <summary>The smallest <see cref="renderScale"/>.</summary>
+    public const float MinRenderScale = 0.25f;
 
     /// <summary>Bumped on every change, so the platform can apply settings only when they moved.</summary>
     public int version { get; private set; }
@@ -24,6 +28,14 @@ public sealed class PlayerSettings
     {
         get => _shadowQuality;
         set => Set(ref _shadowQuality, Enum.IsDefined(value) ? value : ShadowQuality.High);
+    }
+
+    /// <summary>Share of the window's width and height the 3D scene is drawn at, from <see cref="MinRenderScale"/>
+    /// to 1; the UI always draws at the window's full size. Below 1 helps a slow machine hold its frame rate.</summary>
+    public float renderScale
+    {
+        get => _renderScale;
+        set => Set(ref _renderScale, float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f);
     }
 
     private void Set<T>(ref T field, T value) where T : struct

@@ -33,7 +33,7 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (_inSettings) CloseSettings();
         else if (_paused) Resume();
         else Pause();
