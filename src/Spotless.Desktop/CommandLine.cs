@@ -25,6 +25,12 @@ internal static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
         frames.CustomParser = r => WholeNumber(r, "--frames") ?? 0;
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH." };
+        var shotFrames = new Option<string?>("--shot-frames") { Description = "With --screenshot PATH: also save PATH-N.png at each listed frame, for example 300,900,1500." };
+        shotFrames.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s is not null && !TryParseFrames(s, out _)) r.AddError($"--shot-frames '{s}' is not a comma-separated list of frame numbers, for example 300,900.");
+        });
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s of game time per frame, with no frame-rate cap." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game's autopilot play." };
         var content = new Option<string?>("--content") { Description = "Content root folder (default: the content folder next to the game)." };
@@ -40,7 +46,7 @@ internal static class CommandLine
         NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
-            level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds,
+            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -57,6 +63,7 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
+                ShotFrames = TryParseFrames(parse.GetValue(shotFrames) ?? "", out var list) ? list : [],
                 FixedStep = parse.GetValue(fixedStep),
                 Autopilot = parse.GetValue(autopilot),
                 ContentPath = parse.GetValue(content),
@@ -77,6 +84,18 @@ internal static class CommandLine
             return 2;
         }
         return result.Invoke();
+    }
+
+    public static bool TryParseFrames(string text, out int[] frames)
+    {
+        frames = [];
+        if (text.Length == 0) return true;
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out list[i])) return false;
+        frames = list;
+        return true;
     }
 
     private static void NotEmpty(Option<string?> option, string what)

@@ -11,6 +11,8 @@ internal sealed record LaunchOptions
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Frames at which a numbered screenshot beside <see cref="ScreenshotPath"/> is also saved.</summary>
+    public int[] ShotFrames { get; init; } = [];
     public bool FixedStep { get; init; }
     public bool Autopilot { get; init; }
     public string? ContentPath { get; init; }

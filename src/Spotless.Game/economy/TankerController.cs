@@ -59,7 +59,8 @@ public sealed partial class TankerController : Behaviour
 
     /// <summary>
     /// Records collected dirt. Below capacity the add is taken whole, even past the capacity; at or above it
-    /// the machine folds, the full effect shows and the tutorial's selling step is asked for.
+    /// the machine folds, the full effect shows and the tutorial's selling step is asked for, except on a level
+    /// without dirt, where there is nothing to fill.
     /// </summary>
     public void SetTanker(float add)
     {
@@ -69,8 +70,9 @@ public sealed partial class TankerController : Behaviour
             _amountTanker += add;
             _totalAmountTanker = _amountTanker;
         }
-        else
+        else if (_tankerTotalCapacity > 0f)
         {
+            // A level without dirt (a bonus level), before any capacity upgrade, has no capacity: nothing to fill, never full.
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
             if (!_fullAnnounced) SoundManager.TankerFull(); // the full branch runs on every count and frame
