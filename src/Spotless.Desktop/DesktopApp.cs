@@ -85,6 +85,8 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         world.Log.AddSink(log.Write);
         world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
+        world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
+        if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
@@ -115,7 +117,6 @@ internal sealed partial class DesktopApp : IDisposable
         {
             if (Raylib.WindowShouldClose() && !KeepOpenForUnsavedProgress(world)) break;
             if (_saveNotice.Quitting && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) break;
-            HandleWindowKeys();
             HandleFocus(world);
             ApplyFrameRateCap(world);
             world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -123,6 +124,7 @@ internal sealed partial class DesktopApp : IDisposable
             float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
             _host.Tick(dt);
+            HandleWindowKeys(world);
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
@@ -207,10 +209,10 @@ internal sealed partial class DesktopApp : IDisposable
         return hz >= 30 ? hz : 60;
     }
 
-    private void HandleWindowKeys()
+    private void HandleWindowKeys(GameWorld world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
     }
 
     private void HandleFocus(GameWorld world)
@@ -233,9 +235,10 @@ internal sealed partial class DesktopApp : IDisposable
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         _saveNotice.Draw();
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
-        if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
+        bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
+        if (_screenshotThisFrame || screenshotKey) Rlgl.DrawRenderBatchActive();
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
-        else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        else if (screenshotKey)
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         Raylib.EndDrawing();
     }

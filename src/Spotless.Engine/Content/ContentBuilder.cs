@@ -26,6 +26,7 @@ internal sealed partial class ContentBuilder
     private readonly Dictionary<string, Material> _materials;
     private readonly Dictionary<string, Mesh> _meshes;
     private readonly Dictionary<string, SceneObject> _templates;
+    private readonly Dictionary<string, object> _dataAssets;
     private readonly MeshTotals _totals;
 
     /// <summary>The vertices and triangles of every mesh one build makes, against the per-level limits.</summary>
@@ -44,10 +45,12 @@ internal sealed partial class ContentBuilder
         }
     }
 
-    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new()) { }
+    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new()) { }
 
-    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes, Dictionary<string, SceneObject> templates, MeshTotals totals)
+    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes,
+        Dictionary<string, SceneObject> templates, Dictionary<string, object> dataAssets, MeshTotals totals)
     {
+        _dataAssets = dataAssets;
         _totals = totals;
         _lib = lib;
         _prefabChain = prefabChain;

@@ -25,11 +25,3 @@ public sealed class RecordingHaptics : IHaptics
     public List<HapticPulse> Pulses { get; } = new();
     public void Pulse(HapticPulse strength) => Pulses.Add(strength);
 }
-
-/// <summary>The current world's haptics, as game code calls it.</summary>
-public static class Haptics
-{
-    public static void Light() => Services.Haptics.Pulse(HapticPulse.Light);
-    public static void Medium() => Services.Haptics.Pulse(HapticPulse.Medium);
-    public static void Heavy() => Services.Haptics.Pulse(HapticPulse.Heavy);
-}

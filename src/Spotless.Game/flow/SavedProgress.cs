@@ -47,6 +47,15 @@ public static class SavedProgress
     public const string CompletedTutorail = "CompletedTutorail";
     public const string Policy = "Policy";
 
+    // Key-value store: the settings panel's desktop options (volumes and UI scale as floats, the rest as
+    // integers). A missing key reads as the default of PlayerPreferences.
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string Fullscreen = "Fullscreen";
+    public const string VSync = "VSync";
+    public const string ShadowQuality = "ShadowQuality";
+    public const string UiScale = "UiScale";
+
     // Save-file store: the equipment store's selections, and one ownership flag per store item.
     public const string SelectedHoseCount = "SelectedHoseCount";
     public const string SelectedTankerCount = "SelectedTankerCount";
