@@ -25,7 +25,7 @@ internal static class Mutation
 
     private readonly record struct Edit(int Kind, int Where, int Length, byte Byte, int Token);
 
-    private static readonly Gen<Edit> OneEdit = Gen.Select(Gen.Int[0, 5], Gen.Int[0, 1 << 20], Gen.Int[1, 64], Gen.Byte, Gen.Int[0, Tokens.Length - 1])
+    private static readonly Gen<Edit> OneEdit = Gen.Select(Gen.Int[0, 7], Gen.Int[0, 1 << 20], Gen.Int[1, 64], Gen.Byte, Gen.Int[0, Tokens.Length - 1])
         .Select((k, w, l, b, t) => new Edit(k, w, l, b, t));
 
     /// <summary>One of <paramref name="seeds"/> with one to six edits, or (one time in ten) random bytes.</summary>
@@ -54,10 +54,41 @@ internal static class Mutation
                     b.RemoveRange(at, Math.Max(Math.Min(len, 8), 0));
                     b.InsertRange(at, Tokens[e.Token]);
                     break;
-                default: b.RemoveRange(at, b.Count - at); break;                                  // truncate
+                case 5: b.RemoveRange(at, b.Count - at); break;                                  // truncate
+                default:                                                                          // a token for a value
+                    if (FindValue(b, e.Where) is var (start, end) && end > start)
+                    {
+                        b.RemoveRange(start, end - start);
+                        b.InsertRange(start, Tokens[e.Token]);
+                    }
+                    break;
             }
         }
         return b.ToArray();
+    }
+
+    /// <summary>The n-th (mod the count) string or number literal, as a byte range; the edits that keep the file valid JSON.</summary>
+    private static (int Start, int End)? FindValue(List<byte> b, int n)
+    {
+        var found = new List<(int, int)>();
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (b[i] == '"')
+            {
+                int j = i + 1;
+                while (j < b.Count && b[j] != '"') j += b[j] == '\\' ? 2 : 1;
+                found.Add((i, Math.Min(j + 1, b.Count)));
+                i = j;
+            }
+            else if (b[i] is (byte)'-' or (>= (byte)'0' and <= (byte)'9'))
+            {
+                int j = i;
+                while (j < b.Count && b[j] is (byte)'-' or (byte)'+' or (byte)'.' or (byte)'e' or (byte)'E' or (>= (byte)'0' and <= (byte)'9')) j++;
+                found.Add((i, j));
+                i = j - 1;
+            }
+        }
+        return found.Count == 0 ? null : found[n % found.Count];
     }
 
     public static string Show(byte[] bytes)
