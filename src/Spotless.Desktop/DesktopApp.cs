@@ -21,6 +21,7 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly GameHost _host;
     private readonly GameContent _content;
     private SceneRenderer? _renderer;
+    private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
@@ -29,6 +30,7 @@ internal sealed partial class DesktopApp : IDisposable
     private double _frameMs;
     private int _frame;
     private bool _screenshotThisFrame;
+    private string? _numberedShot;
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
@@ -96,6 +98,7 @@ internal sealed partial class DesktopApp : IDisposable
         world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
+        world.Services.Set<ISceneCapture>(_captures);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -107,6 +110,7 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
+        _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
@@ -131,6 +135,8 @@ internal sealed partial class DesktopApp : IDisposable
             _input.Poll(world);
             float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
+            _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
+                ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
             _host.Tick(dt);
             HandleWindowKeys(world);
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
@@ -180,9 +186,19 @@ internal sealed partial class DesktopApp : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib warns about every oversized glyph; real faults still show
         Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        const int Size = 64;
+        var pixels = AppIcon.Pixels(Size);
+        // The window system copies the pixels, so they need to live only for the call.
+        fixed (byte* p = pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>MSAA costs a quarter to a third of the frame on a software rasteriser, so auto keeps it for GPUs.</summary>
@@ -236,6 +252,7 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        _captures.Process(world, _renderer!);
         long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -244,7 +261,8 @@ internal sealed partial class DesktopApp : IDisposable
         _saveNotice.Draw();
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
-        if (_screenshotThisFrame || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_numberedShot is not null) SaveScreenshot(_numberedShot);
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (screenshotKey)
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -264,6 +282,7 @@ internal sealed partial class DesktopApp : IDisposable
     public void Dispose()
     {
         _ui?.Dispose();
+        _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
