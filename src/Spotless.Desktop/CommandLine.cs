@@ -37,14 +37,16 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, 'showcase' for the renderer showcase, or 'axes' for the handedness check." };
         var bench = new Option<bool>("--bench") { Description = "Run the renderer benchmark scene and print frame-time figures." };
         var check = new Option<bool>("--check") { Description = "Check the content without a window: load every level and prefab of the build list, run the level checks, print one line per problem; exit 0 when clean, 1 when not." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every game sound as a WAV file into FOLDER, print their levels, and quit." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
         NotEmpty(screenshot, "a file name");
+        NotEmpty(exportSounds, "a folder name");
         NotEmpty(content, "a folder name");
         NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
-            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check,
+            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds,
         };
         int exit = 0;
         root.SetAction(parse =>
@@ -69,6 +71,7 @@ internal static class CommandLine
                 Bench = parse.GetValue(bench),
                 Msaa = parse.GetValue(msaa),
                 Check = parse.GetValue(check),
+                ExportSounds = parse.GetValue(exportSounds),
             };
             exit = run(options);
             return exit;

@@ -21,6 +21,8 @@ internal sealed record LaunchOptions
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     /// <summary>Check the content and quit, without a window.</summary>
     public bool Check { get; init; }
+    /// <summary>Write the game's sounds as WAV files into this folder and quit, without a window.</summary>
+    public string? ExportSounds { get; init; }
 }
 
 internal enum MsaaMode { Auto, On, Off }

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -65,6 +66,7 @@ public sealed partial class TankerController : Behaviour
     {
         if (_tankerTotalCapacity > _amountTanker)
         {
+            _fullAnnounced = false;
             _amountTanker += add;
             _totalAmountTanker = _amountTanker;
         }
@@ -73,6 +75,8 @@ public sealed partial class TankerController : Behaviour
             // A level without dirt (a bonus level), before any capacity upgrade, has no capacity: nothing to fill, never full.
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
+            if (!_fullAnnounced) SoundManager.TankerFull(); // the full branch runs on every count and frame
+            _fullAnnounced = true;
             if (tutorialManager.Alive()) tutorialManager.SellTutorial();
         }
         _sliderAmountTanker = FillFraction();
@@ -80,6 +84,8 @@ public sealed partial class TankerController : Behaviour
 
     /// <summary>True while the tanker holds anything; the selling point admits the player only then.</summary>
     public bool IsFull() => _amountTanker > 0f;
+
+    [NotCopied] private bool _fullAnnounced;
 
     public float GetTankerFullValue() => FillFraction();
 

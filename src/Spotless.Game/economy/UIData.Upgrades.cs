@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Flow;
 
 namespace Spotless.Game.Economy;
@@ -23,6 +24,7 @@ public sealed partial class UIData
         float price = (e != 0 ? GetIncrement(u) : 0f) + GetPriceBase(u);
         if (!SavedProgress.SpendMoney(price))
         {
+            SoundManager.PurchaseRefused();
             SetTransparentBtn();
             Spotless.Game.Hud.PressShake.Play(Button(u));
             return false;
@@ -32,6 +34,7 @@ public sealed partial class UIData
         SetPriceBase(u, price);
         SavedProgress.WriteIntIfPresent(LevelKey(u), e + 1);
         OnShake(Button(u));
+        SoundManager.UpgradeBought();
         ShowAndApply(u, particle: true);
         SetTransparentBtn();
         return true;

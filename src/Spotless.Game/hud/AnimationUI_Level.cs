@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -122,13 +123,14 @@ public sealed class AnimationUI_Level : Behaviour
             if (starCount == 0)
             {
                 starCount = 1;
-                if (completed) Show(firstStar, true);
+                if (completed) { Show(firstStar, true); SoundManager.StarLit(1); }
                 return;
             }
         }
         if (completed && val >= TwoStars && starCount == 1)
         {
             starCount = 2;
+            SoundManager.StarLit(2);
             Show(firstStar, false);
             Show(secondStar, true);
             return;
@@ -136,6 +138,7 @@ public sealed class AnimationUI_Level : Behaviour
         if (completed && val == ThreeStars && starCount == 2)
         {
             starCount = 3;
+            SoundManager.StarLit(3);
             Show(firstStar, false);
             Show(secondStar, false);
             Show(thirdStar, true);

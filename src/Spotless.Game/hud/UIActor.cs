@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Framework;
@@ -137,6 +138,7 @@ public sealed class UIActor : Singleton<UIActor>
         if (headerPnl.Alive()) headerPnl.SetActive(false);
         yield return Wait.Seconds(0.7f);
         if (panel.Alive()) panel.SetActive(true);
+        if (ReferenceEquals(panel, pnl_Completed)) SoundManager.LevelCompleted();
     }
 
     public void SetFillTanker(float value)
