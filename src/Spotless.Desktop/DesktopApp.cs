@@ -24,6 +24,8 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
+    private readonly SettingsApplier _settings = new();
+    private readonly Audio.RaylibAudio _audio;
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
     private readonly Stopwatch _frameClock = new();
@@ -99,6 +101,10 @@ internal sealed partial class DesktopApp : IDisposable
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
         world.Services.Set<ISceneCapture>(_captures);
+        // The device opens before the first level, so its sound mix finds it; no device means a silent game.
+        _audio = Audio.RaylibAudio.Open(world.Log, TimeSpan.FromSeconds(3));
+        world.Services.Set<AudioService>(_audio);
+        world.Services.Get<PlayerSettings>().fullscreen = options.Fullscreen;
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -138,7 +144,10 @@ internal sealed partial class DesktopApp : IDisposable
             _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
                 ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
             _host.Tick(dt);
+            _audio.Update();
             HandleWindowKeys(world);
+            _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer);
+            if (world.QuitRequested && !KeepOpenForUnsavedProgress(world)) break;
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
@@ -235,7 +244,11 @@ internal sealed partial class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameWorld world)
     {
-        if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.GetActionDown(InputAction.Fullscreen))
+        {
+            var settings = world.Services.Get<PlayerSettings>();
+            settings.fullscreen = !settings.fullscreen; // applied with the other settings, so the panel shows it
+        }
         if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
     }
 
@@ -285,6 +298,7 @@ internal sealed partial class DesktopApp : IDisposable
         _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
+        _audio.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
