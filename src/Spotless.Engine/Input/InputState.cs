@@ -20,11 +20,13 @@ public sealed class InputState
     private Vector2 _rawPointer;
     private readonly bool[] _rawKeys = new bool[Enum.GetValues<Key>().Length];
     private Vector2 _rawMove;
+    private readonly List<Button> _rawPresses = new();
 
     // Snapshot of the current frame.
     private bool _held, _prevHeld;
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _prevKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<Button> _presses = new();
 
     public Vector2 pointerPosition { get; private set; }
     public bool pointerHeld => _held;
@@ -43,6 +45,24 @@ public sealed class InputState
     /// <summary>Size of the screen in pixels, for UI scaling and camera rays.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// Buttons a driver (the autopilot, a replay) pressed for this frame; the UI pass clicks them after the
+    /// pointer's own click. They are part of the frame's input, so a recording carries them.
+    /// </summary>
+    public IReadOnlyList<Button> pressedButtons => _presses;
+
+    /// <summary>The held keys of this frame's snapshot as bits, one per <see cref="Key"/> value.</summary>
+    public uint keyBits
+    {
+        get
+        {
+            uint bits = 0;
+            for (int i = 0; i < _keys.Length; i++)
+                if (_keys[i]) bits |= 1u << i;
+            return bits;
+        }
+    }
+
     public bool GetKey(Key k) => _keys[(int)k];
     public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
@@ -54,6 +74,19 @@ public sealed class InputState
     public void SetKey(Key k, bool held) => _rawKeys[(int)k] = held;
     public void SetMoveAxes(Vector2 axes) => _rawMove = Vector2.Clamp(axes, new Vector2(-1), new Vector2(1));
 
+    /// <summary>Sets every raw key from <paramref name="bits"/> (see <see cref="keyBits"/>).</summary>
+    public void SetKeyBits(uint bits)
+    {
+        for (int i = 0; i < _rawKeys.Length; i++) _rawKeys[i] = (bits & (1u << i)) != 0;
+    }
+
+    /// <summary>Presses <paramref name="button"/> in the next frame's UI pass, as a tap on it would (a no-op then if it does not take presses).</summary>
+    public void Press(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        _rawPresses.Add(button);
+    }
+
     /// <summary>Called by the host at the start of a frame.</summary>
     internal void Snapshot()
     {
@@ -63,6 +96,9 @@ public sealed class InputState
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_rawKeys, _keys, _keys.Length);
         moveAxes = moveOverride is { } o ? Vector2.Clamp(o, new Vector2(-1), new Vector2(1)) : _rawMove;
+        _presses.Clear();
+        _presses.AddRange(_rawPresses);
+        _rawPresses.Clear();
     }
 }
 

@@ -48,6 +48,9 @@ public sealed partial class UiSystem
 
         FeedJoysticks(input.moveAxes);
         if (clicked.Alive()) clicked.onClick.Invoke();
+        var presses = input.pressedButtons;
+        for (int i = 0; i < presses.Count; i++)
+            if (presses[i].Alive()) presses[i].Click();
     }
 
     private void SetHovered(Button? b)
