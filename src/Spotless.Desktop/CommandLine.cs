@@ -11,8 +11,10 @@ internal static class CommandLine
     public static int Run(string[] args, Func<LaunchOptions, int> run)
     {
         var level = new Option<int?>("--level") { Description = "Start at level N (0-based index in the build list)." };
-        level.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--level must be 0 or more."); });
+        level.CustomParser = r => WholeNumber(r, "--level");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, the log and screenshots (default: the user data folder)." };
+        // An empty folder name must not quietly mean the player's real data folder.
+        NotEmpty(dataDir, "a folder name");
         var size = new Option<string?>("--size") { Description = "Window size as WxH, for example 1280x720." };
         size.Validators.Add(r =>
         {
@@ -21,7 +23,7 @@ internal static class CommandLine
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
         var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
+        frames.CustomParser = r => WholeNumber(r, "--frames") ?? 0;
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH." };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s of game time per frame, with no frame-rate cap." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game's autopilot play." };
@@ -39,6 +41,9 @@ internal static class CommandLine
         });
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
+        NotEmpty(screenshot, "a file name");
+        NotEmpty(content, "a folder name");
+        NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
             level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa, check, watch, record, replay,
@@ -88,6 +93,24 @@ internal static class CommandLine
             return 2;
         }
         return result.Invoke();
+    }
+
+    private static void NotEmpty(Option<string?> option, string what)
+        => option.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v)) r.AddError($"{option.Name} needs {what}, found an empty one.");
+        });
+
+    /// <summary>
+    /// A whole number from 0 to 2147483647, written in plain digits: "0x10", "1e3", "-1" and numbers too big
+    /// for the game are refused with a message naming the option, not turned into an exception.
+    /// </summary>
+    private static int? WholeNumber(ArgumentResult r, string option)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"{option} '{text}' is not a whole number from 0 to {int.MaxValue}.");
+        return null;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

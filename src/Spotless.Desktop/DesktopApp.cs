@@ -25,6 +25,7 @@ internal sealed partial class DesktopApp : IDisposable
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly SaveNotice _saveNotice = new();
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
     private int _frame;
@@ -44,11 +45,24 @@ internal sealed partial class DesktopApp : IDisposable
             dataDir = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"spotless: cannot use the data folder '{options.DataDir}': {e.Message}");
+            Console.Error.WriteLine("spotless: see --help for the options.");
             return 2;
         }
+        // Taken before the log is opened, so a second copy of the game overwrites neither the log nor the saves.
+        switch (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var problem))
+        {
+            case DataFolderLock.Outcome.HeldByAnother:
+                Console.Error.WriteLine($"spotless: {problem}. Close it first, or give this one its own folder with --data-dir.");
+                return 1;
+            case DataFolderLock.Outcome.NotWritable:
+                Console.Error.WriteLine($"spotless: {problem}.");
+                Console.Error.WriteLine("spotless: see --help for the options.");
+                return 2;
+        }
+        using var held = folderLock;
         using var log = new FileLog(Path.Combine(dataDir, "spotless.log"));
         try
         {
@@ -93,6 +107,13 @@ internal sealed partial class DesktopApp : IDisposable
             if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
         }
         var world = _host.World;
+<<<<<<< HEAD
+=======
+        world.Log.AddSink(log.Write);
+        world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
+        world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
+        if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
+>>>>>>> main
         _content.Library?.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
@@ -133,12 +154,14 @@ internal sealed partial class DesktopApp : IDisposable
             _bench = new BenchRecorder(frames);
         }
         _frameClock.Start();
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
-            HandleWindowKeys();
+            if (Raylib.WindowShouldClose() && !KeepOpenForUnsavedProgress(world)) break;
+            if (_saveNotice.Quitting && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) break;
             HandleFocus(world);
             ApplyFrameRateCap(world);
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
+<<<<<<< HEAD
             if (_replay is not null)
             {
                 // The recording holds the screen size, the input and the frame time of every frame.
@@ -150,6 +173,11 @@ internal sealed partial class DesktopApp : IDisposable
                 _input.Poll(world);
                 _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
             }
+=======
+            _host.Tick(dt);
+            HandleWindowKeys(world);
+            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
+>>>>>>> main
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
@@ -165,6 +193,7 @@ internal sealed partial class DesktopApp : IDisposable
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
         world.Stores.Flush();
+<<<<<<< HEAD
         return _replay is null ? 0 : ReplayVerdict();
     }
 
@@ -214,6 +243,29 @@ internal sealed partial class DesktopApp : IDisposable
         {
             world.Log.Error($"Could not save the input to {path}: {e.Message}");
         }
+=======
+        if (world.Stores.HasUnsavedChanges)
+            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+        return 0;
+>>>>>>> main
+    }
+
+    /// <summary>
+    /// Asked to close: write what is unsaved now. When that fails, the window stays open with the quit panel
+    /// (the stores keep retrying, and a save that gets through lets the game close); Enter quits anyway. Runs
+    /// with a frame count (tests, CI) never wait for a key.
+    /// </summary>
+    private bool KeepOpenForUnsavedProgress(GameWorld world)
+    {
+        if (!_saveNotice.Quitting) world.Stores.Flush();
+        if (!world.Stores.HasUnsavedChanges || _options.Frames > 0) return false;
+        if (!_saveNotice.Quitting)
+        {
+            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
+            _saveNotice.BeginQuit();
+            world.Log.Warning($"Quit held: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+        }
+        return true;
     }
 
     private void OpenWindow()
@@ -261,11 +313,16 @@ internal sealed partial class DesktopApp : IDisposable
         return hz >= 30 ? hz : 60;
     }
 
-    private void HandleWindowKeys()
+    private void HandleWindowKeys(GameWorld world)
     {
+<<<<<<< HEAD
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(_host.World);
+=======
+        if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
+>>>>>>> main
     }
 
     private void HandleFocus(GameWorld world)
@@ -286,10 +343,12 @@ internal sealed partial class DesktopApp : IDisposable
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
+        _saveNotice.Draw();
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
-        if (_screenshotThisFrame || Raylib.IsKeyPressed(KeyboardKey.F12)) Rlgl.DrawRenderBatchActive();
+        bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
+        if (_screenshotThisFrame || screenshotKey) Rlgl.DrawRenderBatchActive();
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
-        else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        else if (screenshotKey)
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         Raylib.EndDrawing();
     }

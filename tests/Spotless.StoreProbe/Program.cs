@@ -1,13 +1,21 @@
 using Spotless.Engine;
 
 // Usage: Spotless.StoreProbe <folder>
-// Continues the counter found in the folder's stores: sets it in both stores (with a float that must always
+// Takes the folder's lock, then continues the counter found in the folder's stores: sets it in both stores (with a float that must always
 // match it), flushes, and prints "flushed <n>" after each flush, until the parent kills the process.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Spotless.StoreProbe <folder>");
     return 2;
 }
+
+// Holds the data folder's lock like the game does, so the test can see the lock go with a killed process.
+if (DataFolderLock.TryAcquire(args[0], out var folderLock, out var problem) != DataFolderLock.Outcome.Acquired)
+{
+    Console.Error.WriteLine("probe: " + problem);
+    return 3;
+}
+using var held = folderLock;
 
 var log = new DebugLog();
 log.AddSink((level, text) => Console.Error.WriteLine($"{level}: {text}"));

@@ -50,3 +50,27 @@ convert $S -fill '#cfefff' -stroke '#2b7bbf' -strokewidth 10 -draw "roundrectang
   -fill '#2b7bbf' -draw "roundrectangle 96,18 160,48 8,8" -fill '#ffffff88' -draw "roundrectangle 72,62 90,108 8,8" PNG32:tank.png
 # Check mark for the owned-and-selected item.
 convert $S -fill none -stroke '#ffffff' -strokewidth 34 -draw "stroke-linecap round stroke-linejoin round polyline 40,132 104,196 220,66" PNG32:check.png
+# Settings: a speaker, a buzzing phone, a full-screen frame, a refresh arrow for vsync, the HUD's gear and
+# the red slash drawn over an icon while its setting is off.
+convert $S -fill '#ffffff' -stroke '#2b3a67' -strokewidth 10 -draw "stroke-linejoin round polygon 40,96 88,96 148,44 148,212 88,160 40,160" \
+  -fill '#00000000' -stroke '#ffffff' -strokewidth 14 -draw "polyline 178,94 183,99 187,104 190,109 192,115 194,122 194,128 194,134 192,141 190,147 187,152 183,157 178,162" -draw "polyline 203,65 211,73 219,83 224,93 229,104 231,116 232,128 231,140 229,152 224,163 219,173 211,183 203,191" PNG32:speaker.png
+convert $S -fill '#ffffff' -stroke '#2b3a67' -strokewidth 10 -draw "roundrectangle 84,30 172,226 18,18" \
+  -fill '#2b3a67' -stroke none -draw "roundrectangle 106,196 150,206 5,5" \
+  -stroke '#ffffff' -strokewidth 12 -fill '#00000000' -draw "polyline 54,72 34,100 54,128 34,156 54,184" -draw "polyline 202,72 222,100 202,128 222,156 202,184" PNG32:vibration.png
+convert $S -fill '#00000000' -stroke '#ffffff' -strokewidth 20 -draw "polyline 36,96 36,36 96,36" -draw "polyline 160,36 220,36 220,96" \
+  -draw "polyline 220,160 220,220 160,220" -draw "polyline 96,220 36,220 36,160" PNG32:fullscreen.png
+convert $S -fill '#00000000' -stroke '#ffffff' -strokewidth 20 -draw "polyline 49,99 55,86 64,74 74,64 86,55 99,49 113,45 128,44 143,45 157,49 170,55 182,64 192,74" -draw "polyline 207,157 201,170 192,182 182,192 170,201 157,207 143,211 128,212 113,211 99,207 86,201 74,192 64,182" \
+  -fill '#ffffff' -stroke none -draw "polygon 196,60 236,124 168,118" -draw "polygon 60,196 20,132 88,138" PNG32:vsync.png
+convert $S -fill '#ffffff' -stroke '#2b3a67' -strokewidth 8 \
+  -draw "translate 128,128 rotate 0 roundrectangle -18,-112 18,-70 6,6" -draw "translate 128,128 rotate 45 roundrectangle -18,-112 18,-70 6,6" \
+  -draw "translate 128,128 rotate 90 roundrectangle -18,-112 18,-70 6,6" -draw "translate 128,128 rotate 135 roundrectangle -18,-112 18,-70 6,6" \
+  -draw "translate 128,128 rotate 180 roundrectangle -18,-112 18,-70 6,6" -draw "translate 128,128 rotate 225 roundrectangle -18,-112 18,-70 6,6" \
+  -draw "translate 128,128 rotate 270 roundrectangle -18,-112 18,-70 6,6" -draw "translate 128,128 rotate 315 roundrectangle -18,-112 18,-70 6,6" \
+  -draw "circle 128,128 128,46" -fill '#2b3a67' -stroke none -draw "circle 128,128 128,96" PNG32:gear.png
+convert $S -fill '#00000000' -stroke '#ff3b30' -strokewidth 26 -draw "line 36,36 220,220" PNG32:off.png
+# Template tutorial pictures: a finger sliding along an arrow, and the on-screen stick.
+convert $S -fill '#00000000' -stroke '#ffffffaa' -strokewidth 14 -draw "line 30,200 226,200" \
+  -fill '#ffffff' -stroke none -draw "polygon 226,180 250,200 226,220" \
+  -fill '#ffd8b0' -stroke '#2b3a67' -strokewidth 8 -draw "roundrectangle 110,40 150,170 20,20" -draw "roundrectangle 96,110 180,210 30,30" PNG32:slide.png
+convert $S -fill '#ffffff44' -stroke '#ffffffcc' -strokewidth 10 -draw "circle 128,128 128,20" \
+  -fill '#ffffffee' -stroke '#2b3a67' -strokewidth 8 -draw "circle 168,100 168,54" PNG32:joystick.png

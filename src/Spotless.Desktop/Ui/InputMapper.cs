@@ -6,27 +6,35 @@ namespace Spotless.Desktop.Ui;
 
 /// <summary>
 /// Feeds the world's raw input from raylib before each Tick: the mouse (touch mirrors it on the desktop) as
-/// the primary pointer, the game's keys, and movement from WASD, the arrow keys, the d-pad or the first
-/// gamepad's left stick (with a radial dead zone) into <see cref="InputState.SetMoveAxes"/>. Pointer positions
-/// and the screen size are in render pixels, which is what the camera and the UI lay out in.
+/// the primary pointer, every key the engine knows, the first connected gamepad's buttons and its left stick
+/// (with a radial dead zone). Keys pressed and released between two frames come from raylib's press queue,
+/// so the engine's latch sees them even though the key is already up. Pads may be plugged in and out at any
+/// time; the lowest connected slot is used. Pointer positions and the screen size are in render pixels,
+/// which is what the camera and the UI lay out in.
 /// </summary>
 public sealed class InputMapper
 {
     /// <summary>Stick deflections below this read as zero; the rest is rescaled to start from zero.</summary>
     public float gamepadDeadZone = 0.2f;
 
-    private static readonly (Key key, KeyboardKey a, KeyboardKey b)[] Keys =
+    private const int MaxPads = 4;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    // Per engine key: raylib's key and, for Enter, Shift, Control and Alt, the right-hand twin.
+    private static readonly (KeyboardKey a, KeyboardKey b)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> FromRaylib = BuildReverseMap();
+
+    private static readonly (PadButton pad, GamepadButton raylib)[] PadMap =
     [
-        (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.A, KeyboardKey.A, KeyboardKey.Null),
-        (Key.S, KeyboardKey.S, KeyboardKey.Null), (Key.D, KeyboardKey.D, KeyboardKey.Null),
-        (Key.Up, KeyboardKey.Up, KeyboardKey.Null), (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.Left, KeyboardKey.Left, KeyboardKey.Null), (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
-        (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
-        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.F3, KeyboardKey.F3, KeyboardKey.Null),
-        (Key.F11, KeyboardKey.F11, KeyboardKey.Null), (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
-        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null), (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
-        (Key.E, KeyboardKey.E, KeyboardKey.Null), (Key.Q, KeyboardKey.Q, KeyboardKey.Null),
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
     ];
+
+    private int _pad = -1;
+    private readonly PadRumble _rumble = new();
 
     public void Poll(GameWorld world)
     {
@@ -34,44 +42,46 @@ public sealed class InputMapper
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var logical = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         input.screenSize = render;
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() * (render / logical));
 
-        // A press and release inside one frame still shows as one held frame, so quick taps are not lost.
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.SetPointer(held, Raylib.GetMousePosition() * (render / logical));
-
-        foreach (var (key, a, b) in Keys)
+        // Taps first (down, then the key's state now), so a key already released still counts once.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (FromRaylib.TryGetValue(code, out var tapped)) input.SetKey(tapped, true);
+        foreach (var key in AllKeys)
+        {
+            if (key == Key.None) continue;
+            var (a, b) = KeyMap[(int)key];
             input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+        }
 
-        input.SetMoveAxes(MoveAxes());
+        PollPad(world);
+        _rumble.Tick(Raylib.GetTime());
     }
 
-    private Vector2 MoveAxes()
+    private void PollPad(GameWorld world)
     {
-        static float Axis(bool neg, bool pos) => (pos ? 1f : 0f) - (neg ? 1f : 0f);
-        var keys = new Vector2(
-            Axis(Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left), Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)),
-            Axis(Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down), Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)));
-        if (keys != Vector2.Zero || !Raylib.IsGamepadAvailable(0)) return Digital(keys);
-
-        var pad = new Vector2(
-            Axis(Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)),
-            Axis(Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)));
-        if (pad != Vector2.Zero) return Digital(pad);
+        var input = world.Input;
+        int pad = -1;
+        for (int i = 0; i < MaxPads && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        if (pad != _pad)
+        {
+            if (pad >= 0) world.Log.Info($"Gamepad connected: {Raylib.GetGamepadName_(pad)} (slot {pad}).");
+            else world.Log.Info("Gamepad disconnected.");
+            _pad = pad;
+            _rumble.Attach(pad >= 0 ? Raylib.GetGamepadName_(pad) : null);
+            input.SetGamepadConnected(pad >= 0);
+        }
+        if (pad < 0) { input.SetMoveAxes(Vector2.Zero); return; }
+        foreach (var (button, raylib) in PadMap) input.SetPadButton(button, Raylib.IsGamepadButtonDown(pad, raylib));
         // The stick reports y down; there is no built-in dead zone.
-        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        return ApplyDeadZone(stick, gamepadDeadZone);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        input.SetMoveAxes(ApplyDeadZone(stick, gamepadDeadZone));
     }
 
-    // A digital direction is unit length (a diagonal is not faster) and turned by a few degrees: the walk
-    // blends the facing toward the stick, and a stick exactly opposite the facing would never turn it, which
-    // a key pressed straight back would otherwise always be.
-    private static readonly float DigitalSkewSin = MathF.Sin(3f * MathF.PI / 180f), DigitalSkewCos = MathF.Cos(3f * MathF.PI / 180f);
-
-    public static Vector2 Digital(Vector2 v)
+    /// <summary>The haptics service's pulse, as a rumble of the connected pad (nothing without one).</summary>
+    public void Rumble(HapticPulse strength)
     {
-        if (v == Vector2.Zero) return v;
-        v = Vector2.Normalize(v);
-        return new Vector2(v.X * DigitalSkewCos - v.Y * DigitalSkewSin, v.X * DigitalSkewSin + v.Y * DigitalSkewCos);
+        if (_pad >= 0) _rumble.Pulse(strength, Raylib.GetTime());
     }
 
     /// <summary>Radial dead zone, rescaled so that output starts at zero at its edge and reaches 1 at full deflection.</summary>
@@ -81,5 +91,43 @@ public sealed class InputMapper
         if (m <= deadZone || m == 0f) return Vector2.Zero;
         float k = MathF.Min(1f, (m - deadZone) / (1f - deadZone));
         return stick / m * k;
+    }
+
+    private static (KeyboardKey, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new (KeyboardKey, KeyboardKey)[AllKeys.Length];
+        foreach (var key in AllKeys)
+        {
+            string name = key.ToString();
+            KeyboardKey a = key switch
+            {
+                Key.None => KeyboardKey.Null,
+                >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+                _ => Enum.Parse<KeyboardKey>(name),
+            };
+            KeyboardKey b = key switch
+            {
+                Key.Enter => KeyboardKey.KpEnter,
+                Key.LeftShift => KeyboardKey.RightShift,
+                Key.LeftControl => KeyboardKey.RightControl,
+                Key.LeftAlt => KeyboardKey.RightAlt,
+                _ => KeyboardKey.Null,
+            };
+            map[(int)key] = (a, b);
+        }
+        return map;
+    }
+
+    private static Dictionary<int, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var key in AllKeys)
+        {
+            if (key == Key.None) continue;
+            var (a, b) = KeyMap[(int)key];
+            map[(int)a] = key;
+            if (b != KeyboardKey.Null) map[(int)b] = key;
+        }
+        return map;
     }
 }

@@ -38,6 +38,7 @@ public sealed class UiPainter : IDisposable
         Canvas? current = null;
         var space = UiSpace.Screen;
         bool drawable = true;
+        var focused = world.Ui.focusedButton;
         foreach (ref readonly var n in nodes)
         {
             if (!ReferenceEquals(n.canvas, current))
@@ -47,6 +48,7 @@ public sealed class UiPainter : IDisposable
                 drawable = !n.isWorldSpace || UiSpace.ForWorldCanvas(n.canvas, camera, out space);
             }
             if (!drawable) continue;
+            if (focused is not null && ReferenceEquals(n.button, focused)) DrawFocusRing(space, n);
             DrawNode(space, n);
         }
         Rlgl.DrawRenderBatchActive();
@@ -62,6 +64,18 @@ public sealed class UiPainter : IDisposable
             case Slider s: DrawSlider(space, s, n.rect, n.scale.X); break;
         }
         if (n.joystick is { } j && j.visible && !space.world) DrawJoystick(j);
+    }
+
+    // A bright band just outside the focused button, drawn under it, so keyboard and pad players see where
+    // Enter or A will land.
+    private static readonly Color FocusColor = new(1f, 0.84f, 0.2f);
+
+    private static void DrawFocusRing(in UiSpace space, in UiNode n)
+    {
+        float band = 6f * n.scale.X;
+        var r = new Rect(n.rect.x - band, n.rect.y - band, n.rect.width + 2 * band, n.rect.height + 2 * band);
+        float radius = (n.button!.graphic is Image img ? img.cornerRadius * n.scale.X : 0f) + band;
+        UiDraw.RoundedRect(space, r, radius, FocusColor);
     }
 
     private void DrawImage(in UiSpace space, Image img, Rect r, float scale)

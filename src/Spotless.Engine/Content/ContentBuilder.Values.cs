@@ -52,6 +52,7 @@ internal sealed partial class ContentBuilder
             if ((def == typeof(Dictionary<,>) || def == typeof(IDictionary<,>) || def == typeof(IReadOnlyDictionary<,>)) && t.GetGenericArguments()[0] == typeof(string))
                 return ReadDictionary(v, t.GetGenericArguments()[1], ctx);
         }
+        if (typeof(ISharedAsset).IsAssignableFrom(t) && v.ValueKind == JsonValueKind.String && IsPlainData(t)) return ReadDataAssetFile(v.GetString()!, t, ctx);
         if (IsPlainData(t)) return ReadPlain(v, t, ctx);
         throw ctx.Fail($"fields of type {TypeLabel(t)} cannot be authored");
     }
@@ -168,7 +169,7 @@ internal sealed partial class ContentBuilder
         if (!_templates.TryGetValue(file, out var template))
         {
             if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}' (a reference without '#' names a prefab)");
-            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _meshes, _templates);
+            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _meshes, _templates, _dataAssets);
             template = nested.InstantiatePrefab(file, ctx.Scope, null, null);
             _templates[file] = template; // before its fields, so a prefab may name itself
             nested.ApplyFields();
@@ -201,6 +202,24 @@ internal sealed partial class ContentBuilder
         var dict = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(typeof(string), vt))!;
         foreach (var p in v.EnumerateObject()) dict[p.Name] = Read(p.Value, vt, ctx.Sub($".{p.Name}"));
         return dict;
+    }
+
+    /// <summary>
+    /// A settings asset named by its file (<c>"settings/menus"</c>): a plain data class marked
+    /// <see cref="ISharedAsset"/>, written in the file as an object of its fields. Every field naming the file
+    /// in one load shares one instance, so all its users see one configuration.
+    /// </summary>
+    private object ReadDataAssetFile(string path, Type t, in Ctx ctx)
+    {
+        string file = ContentFiles.Normalize(path);
+        if (_dataAssets.TryGetValue(file, out var shared))
+            return t.IsInstanceOfType(shared) ? shared : throw ctx.Fail($"'{file}' is a {shared.GetType().Name}, not a {TypeLabel(t)}");
+        if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}'");
+        var json = _lib.Files.Read(file);
+        var fileCtx = new Ctx(new Scope(file), null, t.Name, "");
+        shared = ReadPlain(json, t, fileCtx);
+        _dataAssets[file] = shared;
+        return shared;
     }
 
     private object ReadPlain(JsonElement v, Type t, in Ctx ctx)

@@ -26,11 +26,14 @@ internal sealed partial class ContentBuilder
     private readonly Dictionary<string, Material> _materials;
     private readonly Dictionary<string, Mesh> _meshes;
     private readonly Dictionary<string, SceneObject> _templates;
+    private readonly Dictionary<string, object> _dataAssets;
 
-    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
+    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
 
-    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes, Dictionary<string, SceneObject> templates)
+    private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes,
+        Dictionary<string, SceneObject> templates, Dictionary<string, object> dataAssets)
     {
+        _dataAssets = dataAssets;
         _lib = lib;
         _prefabChain = prefabChain;
         _materials = materials;

@@ -26,13 +26,23 @@ public abstract class Component : EngineObject
     internal virtual void Attach() { }
 
     /// <summary>Called when the object becomes active in hierarchy (and, for behaviours, enabled).</summary>
-    internal virtual void Activate() { }
+    internal virtual void Activate() { if (owner?.world is { } w) Join(w); }
 
     /// <summary>Called when the object stops being active in hierarchy.</summary>
-    internal virtual void Deactivate() { }
+    internal virtual void Deactivate() { if (owner?.world is { } w) Leave(w); }
 
     /// <summary>Called once when the component is destroyed; it must release what the world holds for it.</summary>
-    internal virtual void Detach() { }
+    internal virtual void Detach() { if (owner?.world is { } w) Leave(w); }
+
+    /// <summary>
+    /// For components a world subsystem keeps track of (colliders, rigid bodies, canvases): join it when the
+    /// component goes live, leave it when the component stops or is destroyed. Leaving twice (deactivated,
+    /// then destroyed) must be harmless.
+    /// </summary>
+    internal virtual void Join(GameWorld world) { }
+
+    /// <inheritdoc cref="Join"/>
+    internal virtual void Leave(GameWorld world) { }
 
     internal void MarkDestroyed() => IsAlive = false;
 

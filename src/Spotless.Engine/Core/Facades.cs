@@ -83,6 +83,14 @@ public static class Scenes
 public static class Application
 {
     public static int targetFrameRate { get => GameWorld.Require().TargetFrameRate; set => GameWorld.Require().TargetFrameRate = value; }
+
+    /// <summary>Writes both stores out and asks the platform to close the game after this frame.</summary>
+    public static void Quit()
+    {
+        var w = GameWorld.Require();
+        w.Stores.Flush();
+        w.QuitRequested = true;
+    }
 }
 
 /// <summary>Templates under the content's resource folder, by name.</summary>

@@ -85,6 +85,9 @@ public sealed partial class GameWorld : IDisposable
     /// <summary>Frames per second the desktop loop aims for; -1 means the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Set by <see cref="Application.Quit"/>; the desktop closes its window once it sees it.</summary>
+    public bool QuitRequested { get; internal set; }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Number of live objects (for diagnostics and tests).</summary>

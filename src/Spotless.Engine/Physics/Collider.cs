@@ -48,23 +48,8 @@ public abstract class Collider : Behaviour
     /// <summary>The values that shape the primitive; a change rebuilds it.</summary>
     internal abstract ShapeKey CurrentKey();
 
-    internal override void Activate()
-    {
-        base.Activate();
-        owner?.world?.Physics.Register(this);
-    }
-
-    internal override void Deactivate()
-    {
-        owner?.world?.Physics.Unregister(this);
-        base.Deactivate();
-    }
-
-    internal override void Detach()
-    {
-        owner?.world?.Physics.Unregister(this);
-        base.Detach();
-    }
+    internal override void Join(GameWorld world) => world.Physics.Register(this);
+    internal override void Leave(GameWorld world) => world.Physics.Unregister(this);
 
     internal override void ResetForClone(SceneObject newOwner)
     {

@@ -127,14 +127,9 @@ public sealed partial class PhysicsWorld
         {
             var m = _meshes[i];
             if (!m.hasShape || !Blocks(m) || !JitterMath.Overlaps(box, JitterMath.Box(m.worldBounds))) continue;
-            var toWorld = m.transform.localToWorldMatrix;
-            var local = JitterMath.ToBounds(box).Transformed(m.transform.worldToLocalMatrix);
-            _tris.Clear();
-            m.meshShape!.Query(local.min, local.max, _tris);
-            foreach (int t in _tris)
+            foreach (var t in TrianglesNear(m, box))
             {
-                m.meshShape.GetTriangle(t, out var a, out var b, out var c);
-                var tri = new TriangleSupport(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld));
+                var tri = new TriangleSupport(t.a, t.b, t.c);
                 JQuaternion oi = JQuaternion.Identity, oc = JQuaternion.Identity;
                 JVector pt = JVector.Zero, pc = p, st = JVector.Zero, sc = dir;
                 if (!NarrowPhase.Sweep(in tri, in capsule, in oi, in oc, in pt, in pc, in st, in sc, out _, out _, out var n, out float lambda)) continue;
@@ -179,14 +174,9 @@ public sealed partial class PhysicsWorld
             {
                 var m = _meshes[i];
                 if (!m.hasShape || !Blocks(m) || !JitterMath.Overlaps(box, JitterMath.Box(m.worldBounds))) continue;
-                var toWorld = m.transform.localToWorldMatrix;
-                var local = JitterMath.ToBounds(box).Transformed(m.transform.worldToLocalMatrix);
-                _tris.Clear();
-                m.meshShape!.Query(local.min, local.max, _tris);
-                foreach (int t in _tris)
+                foreach (var t in TrianglesNear(m, box))
                 {
-                    m.meshShape.GetTriangle(t, out var a, out var bb, out var c);
-                    var tri = new TriangleSupport(Vector3.Transform(a, toWorld), Vector3.Transform(bb, toWorld), Vector3.Transform(c, toWorld));
+                    var tri = new TriangleSupport(t.a, t.b, t.c);
                     JQuaternion oa = JQuaternion.Identity, ob = JQuaternion.Identity;
                     JVector pa = JVector.Zero, pb = p;
                     if (!NarrowPhase.MprEpa(in tri, in capsule, in oa, in ob, in pa, in pb, out _, out _, out var n, out float depth, 0.05f)) continue;

@@ -72,38 +72,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts of mesh colliders with the colliders of rigid bodies, computed from the mesh's current vertices.</summary>
     private void GatherMeshContacts()
     {
-        for (int m = 0; m < _meshes.Count; m++)
+        foreach (var (mesh, c) in MeshesAndBodies(kinematicToo: true))
         {
-            var mesh = _meshes[m];
-            if (!mesh.hasShape || mesh.isTrigger) continue;
-            var mb = JitterMath.Box(mesh.worldBounds);
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (c.attached is null || c.isTrigger || c.shape is null) continue;
-                var box = c.shape.WorldBoundingBox;
-                if (!JitterMath.Overlaps(box, mb)) continue;
-                if (layers.GetIgnoreLayerCollision(mesh.layer, c.layer)) continue;
-                int start = _points.Count;
-                MeshContacts(mesh, c.shape);
-                if (_points.Count > start) _notices.Add(new Notice(NoticeKind.Stay, c, mesh, start, _points.Count - start));
-            }
+            int start = _points.Count;
+            MeshContacts(mesh, c.shape!);
+            if (_points.Count > start) _notices.Add(new Notice(NoticeKind.Stay, c, mesh, start, _points.Count - start));
         }
     }
 
     private void MeshContacts(MeshCollider mesh, ColliderShape shape)
     {
-        var toWorld = mesh.transform.localToWorldMatrix;
-        var toLocal = mesh.transform.worldToLocalMatrix;
-        var local = JitterMath.ToBounds(shape.WorldBoundingBox).Transformed(toLocal);
-        _tris.Clear();
-        mesh.meshShape!.Query(local.min, local.max, _tris);
         var probe = MeshProbe.For(shape);
         int first = _points.Count;
-        foreach (int t in _tris)
+        foreach (var t in TrianglesNear(mesh, shape.WorldBoundingBox))
         {
-            mesh.meshShape.GetTriangle(t, out var a, out var b, out var c);
-            if (!probe.Touch(Vector3.Transform(a, toWorld), Vector3.Transform(b, toWorld), Vector3.Transform(c, toWorld), out var p, out _, out var n, out float depth)) continue;
+            if (!probe.Touch(t.a, t.b, t.c, out var p, out _, out var n, out float depth)) continue;
             if (IsDuplicate(first, p)) continue;
             _points.Add(new ContactPoint(p, n, -depth));
         }

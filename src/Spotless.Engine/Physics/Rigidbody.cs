@@ -143,23 +143,8 @@ public sealed class Rigidbody : Component
     public bool IsSleeping() => body is not null && !body.IsActive;
     public void WakeUp() => body?.SetActivationState(true);
 
-    internal override void Activate()
-    {
-        base.Activate();
-        owner?.world?.Physics.Register(this);
-    }
-
-    internal override void Deactivate()
-    {
-        owner?.world?.Physics.Unregister(this);
-        base.Deactivate();
-    }
-
-    internal override void Detach()
-    {
-        owner?.world?.Physics.Unregister(this);
-        base.Detach();
-    }
+    internal override void Join(GameWorld world) => world.Physics.Register(this);
+    internal override void Leave(GameWorld world) => world.Physics.Unregister(this);
 
     internal override void ResetForClone(SceneObject newOwner)
     {

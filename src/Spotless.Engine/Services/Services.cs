@@ -9,4 +9,6 @@ public static class Services
     public static ISocialSdk SocialSdk => R.Get<ISocialSdk>();
     public static IConsentDialog ConsentDialog => R.Get<IConsentDialog>();
     public static IRandom Random => R.Get<IRandom>();
+    public static AudioService Audio => R.Get<AudioService>();
+    public static PlayerSettings Settings => R.Get<PlayerSettings>();
 }

@@ -15,49 +15,73 @@ internal sealed partial class JsonStoreFile
     public bool NeedsRewrite { get; private set; }
 
     /// <summary>
-    /// Opens the store file at <paramref name="path"/>. A damaged main file is set aside under a new name and
-    /// the backup is used when it reads; otherwise the store starts empty. Entries that do not read are dropped
-    /// one by one, keeping the rest, and the file holding them is copied aside first so nothing is lost.
-    /// Everything that happens is logged with the file name and the reason.
+    /// Opens the store file at <paramref name="path"/>. A damaged main file (bad text, bad structure, not a
+    /// regular file, no version, a value breaking <paramref name="rules"/>, or empty while its backup is not)
+    /// is set aside under a new name and the backup is used when it reads; otherwise the store starts empty.
+    /// Each recovery is one log line naming the files and the reason. Entries that do not read are dropped one
+    /// by one, keeping the rest, and the file holding them is copied aside first so nothing is lost.
     /// </summary>
-    public static JsonStoreFile Load(string path, DebugLog log)
+    public static JsonStoreFile Load(string path, DebugLog log, StoreRules? rules = null, StoreDisk? disk = null)
     {
-        var file = new JsonStoreFile(path, log);
+        var file = new JsonStoreFile(path, log, rules ?? StoreRules.None, disk ?? StoreDisk.Real);
+        file.ClearTheWay();
         file.LoadWithRecovery();
         return file;
     }
 
+    /// <summary>
+    /// A leftover temporary file is never needed (the write it belonged to never replaced anything) and is
+    /// removed; a folder where the backup or the temporary file must go would fail every save, so it is moved aside.
+    /// </summary>
+    private void ClearTheWay()
+    {
+        foreach (var path in (ReadOnlySpan<string>)[BackupPath, TempPath])
+        {
+            try
+            {
+                if (Directory.Exists(path))
+                {
+                    var aside = SetAside(path, move: true);
+                    _log.Error($"{Path.GetFileName(path)}: a folder stood where the store writes its file; it was moved aside as {aside}");
+                }
+                else if (path == TempPath && File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the save reports it
+        }
+    }
+
     private void LoadWithRecovery()
     {
-        var main = Read(FilePath);
+        var main = Read(FilePath, _rules);
+        var backup = main.Outcome == ReadOutcome.Ok && main.Values.Count > 0 ? null : Read(BackupPath, _rules);
+        if (main.Outcome == ReadOutcome.Ok && backup is { Outcome: ReadOutcome.Ok, Values.Count: > 0 })
+        {
+            // Nothing the game writes empties a store, so an empty file beside a full backup is a reset, not progress.
+            Corrupt(main, $"holds no values while its backup holds {backup.Values.Count}");
+        }
         if (main.Outcome == ReadOutcome.Ok)
         {
             Adopt(main, FilePath);
             return;
         }
-        if (main.Outcome == ReadOutcome.Corrupt)
-        {
-            var aside = SetAside(FilePath, move: true);
-            _log.Error($"{FileName}: {main.Reason}; the file was set aside as {aside}");
-        }
 
-        var backup = Read(BackupPath);
         var bakName = Path.GetFileName(BackupPath);
-        switch (backup.Outcome)
+        string said = main.Outcome == ReadOutcome.Missing ? "missing" : $"{main.Reason}; the file was set aside as {SetAside(FilePath, move: true)}";
+        switch (backup!.Outcome)
         {
             case ReadOutcome.Ok:
-                _log.Warning(main.Outcome == ReadOutcome.Missing
-                    ? $"{FileName}: missing; restored {backup.Values.Count} values from the backup {bakName}"
-                    : $"{FileName}: restored {backup.Values.Count} values from the backup {bakName}");
                 Adopt(backup, BackupPath);
                 NeedsRewrite = true;
+                var restored = $"{FileName}: {said}; restored {backup.Values.Count} value{(backup.Values.Count == 1 ? "" : "s")} from the backup {bakName}";
+                if (main.Outcome == ReadOutcome.Missing) _log.Warning(restored);
+                else _log.Error(restored);
                 break;
             case ReadOutcome.Corrupt:
-                var aside = SetAside(BackupPath, move: true);
-                _log.Error($"{bakName}: {backup.Reason}; the backup was set aside as {aside}; {FileName} starts empty");
+                var bakAside = SetAside(BackupPath, move: true);
+                _log.Error($"{FileName}: {said}; the backup {bakName} {backup.Reason} and was set aside as {bakAside}; the store starts empty");
                 break;
             default:
-                if (main.Outcome == ReadOutcome.Corrupt) _log.Warning($"{FileName}: no backup to restore; the store starts empty");
+                if (main.Outcome == ReadOutcome.Corrupt) _log.Error($"{FileName}: {said}; no backup to restore; the store starts empty");
                 break;
         }
     }
@@ -84,33 +108,47 @@ internal sealed partial class JsonStoreFile
         public List<string> BadEntries = new();
     }
 
-    private static Parsed Read(string path)
+    private static Parsed Read(string path, StoreRules rules)
     {
         var p = new Parsed();
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) { p.Outcome = ReadOutcome.Missing; return p; }
+            if (Directory.Exists(path)) return Corrupt(p, "is a folder, not a file");
+            var info = new FileInfo(path);
+            if (!info.Exists) { p.Outcome = ReadOutcome.Missing; return p; }
+            // Opening a named pipe waits for a writer and a device may never end; such names report no length
+            // (as an empty file does), so nothing without bytes is opened at all.
+            if (info.Length == 0) return Corrupt(p, "is empty or not a regular file");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Corrupt(p, $"could not be read ({e.Message})");
         }
-        if (bytes.Length == 0) return Corrupt(p, "is empty");
+        if (bytes.Length == 0) return Corrupt(p, "is empty or not a regular file");
         if (Array.TrueForAll(bytes, b => b == 0)) return Corrupt(p, $"holds only zero bytes ({bytes.Length})");
 
         ReadOnlyMemory<byte> json = bytes;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return Corrupt(p, "is not valid UTF-8 text");
         try
         {
             using var doc = JsonDocument.Parse(json, ReadOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return Corrupt(p, $"the top level is {FloatText.Describe(root.ValueKind)}, not an object");
+            bool versioned = false;
             foreach (var prop in root.EnumerateObject())
             {
-                if (prop.NameEquals("version")) continue; // rewritten on every save
+                if (prop.NameEquals("version"))
+                {
+                    // Rewritten on every save; a later format's number is read as far as this one understands it.
+                    if (prop.Value.ValueKind != JsonValueKind.Number || !prop.Value.TryGetInt32(out int v) || v < 1)
+                        return Corrupt(p, $"\"version\" is {prop.Value.GetRawText()}, not a format number");
+                    versioned = true;
+                    continue;
+                }
                 if (!prop.NameEquals("values"))
                 {
                     p.Extras.Add(new(prop.Name, prop.Value.GetRawText()));
@@ -120,14 +158,21 @@ internal sealed partial class JsonStoreFile
                     return Corrupt(p, $"\"values\" is {FloatText.Describe(prop.Value.ValueKind)}, not an object");
                 foreach (var entry in prop.Value.EnumerateObject())
                 {
-                    if (TryReadEntry(entry.Value, out var value, out var reason)) p.Values[entry.Name] = value;
-                    else p.BadEntries.Add($"\"{entry.Name}\" ({reason})");
+                    if (!TryReadEntry(entry.Value, out var value, out var reason)) p.BadEntries.Add($"\"{entry.Name}\" ({reason})");
+                    else if (value.Kind == StoredKind.Float && rules.Check(entry.Name, value.Float) is { } broken) return Corrupt(p, broken);
+                    else p.Values[entry.Name] = value;
                 }
             }
+            if (!versioned) return Corrupt(p, "has no \"version\" (every save writes one)");
         }
         catch (JsonException e)
         {
             return Corrupt(p, $"is not valid JSON ({e.Message})");
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or string the reader cannot turn into text, such as an escaped lone surrogate.
+            return Corrupt(p, $"is not valid text ({e.Message})");
         }
         p.Outcome = ReadOutcome.Ok;
         return p;
@@ -187,10 +232,11 @@ internal sealed partial class JsonStoreFile
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            if (move) File.Move(path, target);
+            if (move && Directory.Exists(path)) Directory.Move(path, target);
+            else if (move) File.Move(path, target);
             else File.Copy(path, target);
             return Path.GetFileName(target);
         }

@@ -20,12 +20,16 @@ public sealed class Button : Behaviour
 
     [NotCopied] internal bool hovered;
     [NotCopied] internal bool held;
+    [NotCopied] internal bool focused;
 
     public bool isHovered => hovered && interactable;
     /// <summary>Held down by the pointer, which is over it.</summary>
     public bool isPressed => held && hovered && interactable;
 
-    public Color stateColor => !interactable ? disabledColor : isPressed ? pressedColor : hovered ? highlightedColor : normalColor;
+    /// <summary>Holds the keyboard and gamepad focus of its open panel, shown since the player last navigated.</summary>
+    public bool isFocused => focused && interactable;
+
+    public Color stateColor => !interactable ? disabledColor : isPressed ? pressedColor : hovered || focused ? highlightedColor : normalColor;
 
     /// <summary>The graphic this button tints: <see cref="targetGraphic"/>, or the first graphic on its object.</summary>
     public Graphic? graphic => targetGraphic.Alive() ? targetGraphic : GetComponent<Graphic>();

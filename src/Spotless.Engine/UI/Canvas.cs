@@ -23,7 +23,10 @@ public sealed class Canvas : Behaviour
 
     [NotCopied] internal long activationSequence;
 
-    /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screenSize"/> pixels.</summary>
+    /// <summary>
+    /// Screen pixels per reference pixel for a screen of <paramref name="screenSize"/> pixels, times the
+    /// player's UI scale (<see cref="UiSystem.scale"/>).
+    /// </summary>
     public float ScaleFor(Vector2 screenSize)
     {
         if (renderMode == CanvasRenderMode.WorldSpace) return 1f;
@@ -31,7 +34,8 @@ public sealed class Canvas : Behaviour
         float w = MathF.Max(screenSize.X, 1f), h = MathF.Max(screenSize.Y, 1f);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float log = (1f - m) * MathF.Log2(w / rw) + m * MathF.Log2(h / rh);
-        return MathF.Pow(2f, log);
+        float player = owner is { world: { } world } ? world.Ui.scale : 1f;
+        return MathF.Pow(2f, log) * player;
     }
 
     /// <summary>Screen pixels per reference pixel for the current screen.</summary>
@@ -52,12 +56,6 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal override void Activate() => owner!.world!.Ui.Register(this);
-    internal override void Deactivate() => Unregister();
-    internal override void Detach() => Unregister();
-
-    private void Unregister()
-    {
-        if (owner is { world: { } w }) w.Ui.Unregister(this);
-    }
+    internal override void Join(GameWorld world) => world.Ui.Register(this);
+    internal override void Leave(GameWorld world) => world.Ui.Unregister(this);
 }

@@ -11,7 +11,7 @@ public sealed partial class UiSystem
     private Rect _dragSliderRect;
 
     /// <summary>
-    /// The event pass: hover, press, drag and click, then the joysticks' keyboard axes. Click listeners run
+    /// The event pass: hover, press, drag and click, the open panel's focus, then the joysticks' keyboard axes. Click listeners run
     /// last, once the pass is done, so they may change the UI freely.
     /// </summary>
     internal void Process()
@@ -46,8 +46,10 @@ public sealed partial class UiSystem
             ReleasePointer();
         }
 
+        var focusAction = Navigate(input);
         FeedJoysticks(input.moveAxes);
         if (clicked.Alive()) clicked.onClick.Invoke();
+        else focusAction.Run();
         var presses = input.pressedButtons;
         for (int i = 0; i < presses.Count; i++)
             if (presses[i].Alive()) presses[i].Click();

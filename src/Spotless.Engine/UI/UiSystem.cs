@@ -39,10 +39,23 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<UiNode> _nodes = new();
+    // Parallel to _nodes: the index of each node's last descendant (the tree is laid out depth first).
+    private readonly List<int> _subtreeEnd = new();
+    // Nodes that carry an enabled UiPanel, in draw order, and their panels.
+    private readonly List<int> _panelNodes = new();
+    private readonly List<UiPanel> _panels = new();
     private long _sequence;
     private int _layoutFrame = -1;
 
     internal UiSystem(GameWorld world) { _world = world; }
+
+    /// <summary>The player's UI scale: multiplies every screen canvas's scale, kept between 0.5 and 2.</summary>
+    public float scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    private float _scale = 1f;
 
     /// <summary>The nodes of the last pass, in draw order (a later node is drawn over an earlier one).</summary>
     public ReadOnlySpan<UiNode> nodes => CollectionsMarshal.AsSpan(_nodes);
@@ -65,6 +78,9 @@ public sealed partial class UiSystem
     {
         var screen = _world.Input.screenSize;
         _nodes.Clear();
+        _subtreeEnd.Clear();
+        _panelNodes.Clear();
+        _panels.Clear();
         SortCanvases();
         foreach (var c in _sorted)
         {
@@ -127,7 +143,7 @@ public sealed partial class UiSystem
         if (isRoot) { rect = parentRect; map = parentMap; }
         else UiLayout.Place(parentRect, parentMap, o.GetComponent<UiRect>(), o.transform, out rect, out map);
 
-        Graphic? g = null; Button? b = null; Joystick? j = null;
+        Graphic? g = null; Button? b = null; Joystick? j = null; UiPanel? panel = null;
         foreach (var comp in o.components)
         {
             if (!comp.IsAlive) continue;
@@ -136,6 +152,7 @@ public sealed partial class UiSystem
                 case Graphic x when g is null && x.enabled: g = x; break;
                 case Button x when b is null && x.enabled: b = x; break;
                 case Joystick x when j is null && x.enabled: j = x; break;
+                case UiPanel x when panel is null && x.enabled: panel = x; break;
             }
         }
         var slider = g as Slider;
@@ -144,6 +161,8 @@ public sealed partial class UiSystem
         int handler = handles ? index : parentHandler;
         bool hit = handles || (g is not null && g.raycastTarget);
         _nodes.Add(new UiNode(o, canvas, map.Apply(rect), new Vector2(MathF.Abs(map.scale.X), MathF.Abs(map.scale.Y)), g, b, j, handler, hit));
+        _subtreeEnd.Add(index);
+        if (panel is not null) { _panelNodes.Add(index); _panels.Add(panel); }
 
         var children = o.transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -152,6 +171,7 @@ public sealed partial class UiSystem
             if (!child.activeInHierarchyFlag || !child.IsAlive) continue;
             Visit(child, canvas, rect, map, handler, isRoot: false);
         }
+        _subtreeEnd[index] = _nodes.Count - 1;
     }
 
     /// <summary>Index of the top-most screen-space node that catches <paramref name="point"/>, or -1.</summary>

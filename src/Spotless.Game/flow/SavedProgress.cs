@@ -10,6 +10,9 @@ namespace Spotless.Game.Flow;
 /// </summary>
 public static class SavedProgress
 {
+    /// <summary>Every float the game keeps is money, a price or an upgrade value: a NaN or infinity there is damage.</summary>
+    public static readonly StoreRules Rules = new() { FiniteFloats = true };
+
     // Key-value store: level progress.
     public const string PlayerLevel = "PlayerLevel";
     public const string LevelCount = "LevelCount";
@@ -43,6 +46,15 @@ public static class SavedProgress
     // template settings asset ("SoundKey" and "VibrationKey" by default).
     public const string CompletedTutorail = "CompletedTutorail";
     public const string Policy = "Policy";
+
+    // Key-value store: the settings panel's desktop options (volumes and UI scale as floats, the rest as
+    // integers). A missing key reads as the default of PlayerPreferences.
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string Fullscreen = "Fullscreen";
+    public const string VSync = "VSync";
+    public const string ShadowQuality = "ShadowQuality";
+    public const string UiScale = "UiScale";
 
     // Save-file store: the equipment store's selections, and one ownership flag per store item.
     public const string SelectedHoseCount = "SelectedHoseCount";

@@ -1,43 +1,79 @@
 using Spotless.Engine;
 using Spotless.Game.Flow;
+using Spotless.Game.Template;
 
 namespace Spotless.Game.Hud;
 
 /// <summary>
 /// The pause panel the desktop opens with Esc: the game clock stops, the stores are written out, and the
-/// panel offers to resume or to restart the level. The clock is always started again when the panel goes away
-/// with its level.
+/// panel offers to resume, open the settings, restart the level or quit. The settings panel can also be
+/// opened straight from the HUD's gear button; it stops the clock too, and going back from it returns to
+/// where it was opened from. Panels open through the panel manager; the clock always starts again when the
+/// menus go away with their level.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public SceneObject? panel;
+    /// <summary>Names of the two panels in the panel manager's list.</summary>
+    public string pausePanelName = "Pause";
+    public string settingsPanelName = "Settings";
 
-    public bool IsPaused => panel.Alive() && panel.activeSelf;
+    [NotCopied] private bool _paused, _inSettings, _settingsFromPause;
+
+    /// <summary>The clock is stopped by this menu (pause panel or settings panel showing).</summary>
+    public bool IsPaused => _paused;
+    public bool IsSettingsOpen => _inSettings;
+
+    private static UIMANAGER? Manager => UIMANAGER.Instance;
 
     protected override void Start()
     {
-        if (panel.Alive()) panel.SetActive(false);
+        if (panel.Alive() && !Manager.Alive()) panel.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (IsPaused) Resume();
+        if (!Input.GetActionDown(InputAction.Pause)) return;
+        if (_inSettings) CloseSettings();
+        else if (_paused) Resume();
         else Pause();
     }
 
     public void Pause()
     {
-        if (!panel.Alive()) return;
-        panel.SetActive(true);
-        Time.timeScale = 0f;
-        GameWorld.Current?.Stores.Flush();
+        if (_paused && !_inSettings) return;
+        StopClock();
+        Show(pausePanelName, panel);
     }
 
     public void Resume()
     {
-        if (panel.Alive()) panel.SetActive(false);
+        if (_inSettings) Hide(settingsPanelName, null);
+        if (_paused) Hide(pausePanelName, panel);
+        _inSettings = false;
+        _paused = false;
         Time.timeScale = 1f;
+    }
+
+    /// <summary>From the pause panel's Settings button or the HUD's gear button.</summary>
+    public void OpenSettings()
+    {
+        if (_inSettings) return;
+        _settingsFromPause = _paused;
+        if (_paused) Hide(pausePanelName, panel);
+        else StopClock();
+        _inSettings = true;
+        Show(settingsPanelName, null);
+    }
+
+    /// <summary>The settings panel's Back button (and Esc there): back to the pause panel, or to play.</summary>
+    public void CloseSettings()
+    {
+        if (!_inSettings) return;
+        Hide(settingsPanelName, null);
+        _inSettings = false;
+        if (_settingsFromPause) Show(pausePanelName, panel);
+        else Resume();
     }
 
     public void Restart()
@@ -45,6 +81,31 @@ public sealed class PauseMenu : Behaviour
         Resume();
         var level = LevelManager.instance;
         if (level.Alive()) level.RestartBtn();
+    }
+
+    /// <summary>Writes both stores and closes the game.</summary>
+    public void Quit() => Application.Quit();
+
+    private void StopClock()
+    {
+        _paused = true;
+        Time.timeScale = 0f;
+        GameWorld.Current?.Stores.Flush();
+    }
+
+    private static void Show(string name, SceneObject? fallback)
+    {
+        var m = Manager;
+        if (m.Alive()) m.OpenPanel(name);
+        else if (fallback.Alive()) fallback.SetActive(true);
+    }
+
+    // The manager closes the panel it opened last, which is always the one showing here.
+    private static void Hide(string name, SceneObject? fallback)
+    {
+        var m = Manager;
+        if (m.Alive()) { if (m.IsOpen(name)) m.ClosePanel(); }
+        else if (fallback.Alive()) fallback.SetActive(false);
     }
 
     protected override void OnDestroy() => Time.timeScale = 1f;

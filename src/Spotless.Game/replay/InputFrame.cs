@@ -1,38 +1,24 @@
-using System.Numerics;
 using Spotless.Engine;
 
 namespace Spotless.Game.Replays;
 
 /// <summary>
-/// The input one frame consumed, as the host's snapshot holds it (after the platform's keys, the stick, a
-/// driver's override and its button presses were all applied), with the frame time the frame ran with.
-/// Feeding it back as raw input reproduces the same snapshot bit for bit.
+/// The input one frame consumed, as the host's snapshot holds it (after the platform's keys, the stick, the
+/// key bindings, a driver's override and its button presses were all applied), with the frame time the
+/// frame ran with. Feeding it back as the next snapshot reproduces the frame's input bit for bit.
 /// </summary>
 public struct InputFrame
 {
     public float deltaTime;
-    public bool pointerHeld;
-    public Vector2 pointer;
-    public uint keys;
-    public Vector2 move;
-    public Vector2 screen;
+    public InputSnapshot input;
     /// <summary>Buttons a driver pressed this frame, each as "object path|n" (the n-th live button with that path); null for none.</summary>
     public string[]? presses;
 
-    /// <summary>The snapshot <paramref name="input"/> holds now.</summary>
+    /// <summary>The snapshot the input of <paramref name="world"/> holds now.</summary>
     public static InputFrame Capture(GameWorld world, float deltaTime)
     {
-        var input = world.Input;
-        var f = new InputFrame
-        {
-            deltaTime = deltaTime,
-            pointerHeld = input.pointerHeld,
-            pointer = input.pointerPosition,
-            keys = input.keyBits,
-            move = input.moveAxes,
-            screen = input.screenSize,
-        };
-        var pressed = input.pressedButtons;
+        var f = new InputFrame { deltaTime = deltaTime, input = world.Input.Capture() };
+        var pressed = world.Input.pressedButtons;
         if (pressed.Count > 0)
         {
             var list = new List<string>(pressed.Count);
@@ -43,18 +29,13 @@ public struct InputFrame
         return f;
     }
 
-    /// <summary>Writes this frame as the platform's raw input of <paramref name="world"/>, for the next snapshot to take.</summary>
+    /// <summary>Makes this frame the next snapshot of <paramref name="world"/>, with its presses.</summary>
     public readonly void Feed(GameWorld world)
     {
-        var input = world.Input;
-        input.moveOverride = null;
-        input.screenSize = screen;
-        input.SetPointer(pointerHeld, pointer);
-        input.SetKeyBits(keys);
-        input.SetMoveAxes(move);
+        world.Input.Replay(input);
         if (presses is null) return;
         foreach (var key in presses)
-            if (FindButton(world, key) is { } b) input.Press(b);
+            if (FindButton(world, key) is { } b) world.Input.Press(b);
     }
 
     private static string ButtonKey(GameWorld world, Button button)

@@ -79,11 +79,15 @@ public sealed class Recording
         foreach (var f in frames)
         {
             w.Write(f.deltaTime);
-            w.Write((byte)((f.pointerHeld ? 1 : 0) | (f.presses is null ? 0 : 2)));
-            Write(w, f.pointer);
-            w.Write(f.keys);
-            Write(w, f.move);
-            Write(w, f.screen);
+            var i = f.input;
+            w.Write((byte)((i.pointerHeld ? 1 : 0) | (f.presses is null ? 0 : 2) | (i.gamepad ? 4 : 0)));
+            Write(w, i.pointer);
+            Write(w, i.move);
+            Write(w, i.screen);
+            w.Write(i.keys.Low);
+            w.Write(i.keys.High);
+            w.Write(i.pad);
+            w.Write(i.actions);
             if (f.presses is null) continue;
             w.Write(f.presses.Length);
             foreach (var p in f.presses) w.Write(p);
@@ -120,11 +124,17 @@ public sealed class Recording
         {
             var f = new InputFrame { deltaTime = r.ReadSingle() };
             byte flags = r.ReadByte();
-            f.pointerHeld = (flags & 1) != 0;
-            f.pointer = ReadVector(r);
-            f.keys = r.ReadUInt32();
-            f.move = ReadVector(r);
-            f.screen = ReadVector(r);
+            f.input = new InputSnapshot
+            {
+                pointerHeld = (flags & 1) != 0,
+                gamepad = (flags & 4) != 0,
+                pointer = ReadVector(r),
+                move = ReadVector(r),
+                screen = ReadVector(r),
+                keys = new InputSnapshot.Bits128(r.ReadUInt64(), r.ReadUInt64()),
+                pad = r.ReadUInt32(),
+                actions = r.ReadUInt32(),
+            };
             if ((flags & 2) != 0)
             {
                 f.presses = new string[Count(r, path)];

@@ -117,7 +117,7 @@ public class FileStoreRoundTripTests
               "values": { "Old": { "int": 7 } }
             }
             """);
-        File.WriteAllText(dir.Saves, """{ "values": { "Ratio": { "float": 0.25 }, "A": { "int": 2 } } }""");
+        File.WriteAllText(dir.Saves, """{ "version": 1, "values": { "Ratio": { "float": 0.25 }, "A": { "int": 2 } } }""");
         var prefs = dir.OpenPrefs();
         var saves = dir.OpenSaves();
         prefs.SetInt("New", 1);

@@ -15,13 +15,35 @@ public class StoreCrashTests
     [Fact]
     public void A_process_killed_while_writing_leaves_readable_stores_holding_a_value_it_wrote()
     {
-        using var dir = new TempStoreFolder();
         var rng = new SeededRandom(2026);
+        RunRounds(() => new Kill(DelayMs: rng.Range(20, 300)));
+    }
+
+    /// <summary>
+    /// Kills land right after a flush returned, when the next write has just begun: the moment a store that
+    /// truncated its main file, or replaced it before the new bytes were whole, would be caught out.
+    /// </summary>
+    [Fact]
+    public void A_process_killed_right_after_a_write_leaves_that_write_on_disk()
+    {
+        var rng = new SeededRandom(77);
+        RunRounds(() => new Kill(AfterFlushes: rng.Range(1, 40)));
+    }
+
+    private readonly record struct Kill(int DelayMs = 0, int AfterFlushes = 0);
+
+    private static void RunRounds(Func<Kill> nextKill)
+    {
+        using var dir = new TempStoreFolder();
         int previous = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            int lastFlushed = RunAndKill(dir.Path, killAfterMs: rng.Range(20, 300));
+            int lastFlushed = RunAndKill(dir.Path, nextKill());
             Assert.True(lastFlushed > previous, $"round {round}: the probe did not continue the stored counter {previous} (printed {lastFlushed})");
+
+            // The lock went with the process.
+            Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(dir.Path, out var folderLock, out var problem));
+            folderLock!.Dispose();
 
             var log = new DebugLog();
             var prefs = new FileKeyValueStore(dir.Prefs, log);
@@ -41,8 +63,8 @@ public class StoreCrashTests
         }
     }
 
-    /// <summary>Starts the probe, waits for its first flush, kills it after the delay; returns the last value it reported flushed.</summary>
-    private static int RunAndKill(string folder, int killAfterMs)
+    /// <summary>Starts the probe, waits for its first flush, kills it as asked; returns the last value it reported flushed.</summary>
+    private static int RunAndKill(string folder, Kill kill)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -59,13 +81,29 @@ public class StoreCrashTests
             var first = p.StandardOutput.ReadLineAsync();
             if (!first.Wait(TimeSpan.FromSeconds(60)) || first.Result is null)
                 Assert.Fail($"the probe never flushed: {(p.HasExited ? stderr.Result : "still starting after 60 s")}");
-            var rest = p.StandardOutput.ReadToEndAsync();
-            Thread.Sleep(killAfterMs);
-            if (p.HasExited) Assert.Fail($"the probe stopped by itself: {stderr.Result}");
-            p.Kill(); // SIGKILL on Unix: no finalisers, no flushes
-            p.WaitForExit();
-            var lines = (first.Result + "\n" + rest.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            return int.Parse(lines[^1]["flushed ".Length..]);
+            // While it runs, the folder is taken.
+            Assert.Equal(DataFolderLock.Outcome.HeldByAnother, DataFolderLock.TryAcquire(folder, out _, out _));
+            var lines = new List<string> { first.Result! };
+            if (kill.AfterFlushes > 0)
+            {
+                while (lines.Count < kill.AfterFlushes && p.StandardOutput.ReadLine() is { } line) lines.Add(line);
+                if (p.HasExited) Assert.Fail($"the probe stopped by itself: {stderr.Result}");
+                p.Kill(); // SIGKILL on Unix: no finalisers, no flushes
+                p.WaitForExit();
+            }
+            else
+            {
+                var rest = p.StandardOutput.ReadToEndAsync();
+                Thread.Sleep(kill.DelayMs);
+                if (p.HasExited) Assert.Fail($"the probe stopped by itself: {stderr.Result}");
+                p.Kill();
+                p.WaitForExit();
+                lines.AddRange(rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+            // Lines printed after the last one read were flushed too; the kill may have cut the very last one short.
+            if (kill.AfterFlushes > 0) lines.AddRange(p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var last = lines.FindLast(l => l.StartsWith("flushed ", StringComparison.Ordinal) && int.TryParse(l["flushed ".Length..], out _))!;
+            return int.Parse(last["flushed ".Length..]);
         }
         finally
         {

@@ -21,7 +21,7 @@ internal sealed class TempStoreFolder : IDisposable
 
     /// <summary>Files set aside as damaged, by name.</summary>
     public string[] SetAside(string baseName)
-        => Directory.GetFiles(Path, baseName + ".corrupt-*").Select(System.IO.Path.GetFileName).ToArray()!;
+        => Directory.GetFileSystemEntries(Path, baseName + ".corrupt-*").Select(System.IO.Path.GetFileName).ToArray()!;
 
     public bool Logged(string part) => Log.Recent.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
 

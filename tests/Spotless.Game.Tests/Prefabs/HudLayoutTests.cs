@@ -9,7 +9,7 @@ public class HudLayoutTests
     public static TheoryData<string, float, float> Panels()
     {
         var data = new TheoryData<string, float, float>();
-        foreach (var panel in new[] { "Header", "Money", "Upgrade Panel", "Store Panel", "Completed Panel", "Pause Panel", "Hints/Clean Hint", "Hints/Finish Hint" })
+        foreach (var panel in new[] { "Header", "Money", "Upgrade Panel", "Store Panel", "Completed Panel", "Menus/Pause Panel", "Menus/Settings Panel", "Hints/Clean Hint", "Hints/Finish Hint" })
         {
             data.Add(panel, 1280, 720);
             data.Add(panel, 1000, 1000);
@@ -25,6 +25,7 @@ public class HudLayoutTests
         using var stage = new HudStage(screen: new Vector2(width, height));
         var root = stage.Hud.transform.Find(panel)!;
         root.sceneObject.SetActive(true);
+        root.localScale = Vector3.One; // the menus' panels rest shrunk to nothing until the panel manager opens them
         var screen = new Rect(0, 0, width, height);
         int checkedRects = 0;
         foreach (var r in root.GetComponentsInChildren<UiRect>())

@@ -1,5 +1,6 @@
 using Spotless.Engine;
 using Spotless.Game.Hud;
+using Spotless.Game.Template;
 
 namespace Spotless.Game.Tests.Prefabs;
 
@@ -29,7 +30,7 @@ public class PauseMenuTests
         stage.Host.Tick(10, HudStage.Frame);
         Assert.Equal(frozen, time.frameTimeAsDouble);
 
-        stage.Press("Pause Panel/Card/Resume Button");
+        stage.Press("Menus/Pause Panel/Card/Resume Button");
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, time.timeScale);
 
@@ -45,12 +46,69 @@ public class PauseMenuTests
         using var stage = new HudStage();
         var before = Objects.FindFirst<PauseMenu>()!;
         Esc(stage);
-        stage.Press("Pause Panel/Card/Restart Button");
+        stage.Press("Menus/Pause Panel/Card/Restart Button");
         stage.Host.Tick(HudStage.Frame);
         var after = Objects.FindFirst<PauseMenu>();
         Assert.False(before.Alive());
         Assert.True(after.Alive());
         Assert.False(after!.IsPaused);
         Assert.Equal(1f, stage.Host.World.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_pause_panel_leads_to_the_settings_and_back_and_the_sound_toggle_writes_its_key()
+    {
+        using var stage = new HudStage();
+        var menus = Objects.FindFirst<UIMANAGER>()!;
+        var pause = Objects.FindFirst<PauseMenu>()!;
+        Esc(stage);
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Pause"));
+
+        stage.Press("Menus/Pause Panel/Card/Settings Button");
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Settings"));
+        Assert.False(menus.IsOpen("Pause"));
+        Assert.True(menus.blurImage!.sceneObject.activeInHierarchy);
+        Assert.Equal(5f, menus.blurImage.blurSize);
+
+        stage.Press("Menus/Settings Panel/Card/Sound/Toggle");
+        Assert.Equal(0, stage.Prefs.GetInt("SoundKey", -1));
+        Assert.True(stage.Find<Image>("Menus/Settings Panel/Card/Sound/Toggle/Off").enabled);
+        Assert.True(stage.Host.World.Services.Get<AudioService>().muted);
+
+        Esc(stage); // back, as the Back button does
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Pause"));
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, stage.Host.World.Time.timeScale);
+
+        stage.Press("Menus/Pause Panel/Card/Quit Button");
+        Assert.True(stage.Host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void The_gear_button_opens_the_settings_over_a_stopped_clock_and_back_resumes_play()
+    {
+        using var stage = new HudStage();
+        var menus = Objects.FindFirst<UIMANAGER>()!;
+        stage.Press("Header/Settings Button/Face");
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Settings"));
+        Assert.Equal(0f, stage.Host.World.Time.timeScale);
+        stage.Press("Menus/Settings Panel/Card/Back Button");
+        stage.Host.RunFor(0.6f);
+        Assert.False(menus.IsOpen("Settings"));
+        Assert.False(menus.IsOpen("Pause"));
+        Assert.Equal(1f, stage.Host.World.Time.timeScale);
+        Assert.False(menus.blurImage!.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_menus_read_the_one_settings_asset_with_the_default_keys_blur_and_speed()
+    {
+        using var stage = new HudStage();
+        var settings = Objects.FindFirst<UIMANAGER>()!.uiSettings!;
+        Assert.Equal(("SoundKey", "VibrationKey", 5f, 0.5f, false), (settings.soundKey, settings.vibrationKey, settings.maxBlurValue, settings.blurSpeed, settings.showUi));
     }
 }

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Reflection;
+using Spotless.Engine;
+
+namespace Spotless.ViewBench;
+
+/// <summary>The harness's command line.</summary>
+internal sealed class Options
+{
+    public int width = 1280, height = 720, frames = 180, warmup = 30, loads;
+    public List<int>? levels;
+    public HashSet<string>? views;
+    public bool still;
+    public string? shots, content;
+    public readonly List<(string key, string value)> settings = new();
+
+    private const string Usage = """
+        usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview]
+                                  [--frames N] [--warmup N] [--size WxH] [--still] [--shots DIR]
+                                  [--loads N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
+          --still   the autopilot stays off: the player stands at the level's start
+          --shots   saves one PNG per level and view after its frames
+          --loads   afterwards loads levels N times in turn and prints the memory held after 3 and after N
+          --set     a picture setting, where this build has it (an older build ignores it with a note)
+        """;
+
+    public static Options? Parse(string[] args)
+    {
+        var o = new Options();
+        var ci = CultureInfo.InvariantCulture;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            try
+            {
+                switch (a)
+                {
+                    case "--levels": { var v = Next(); o.levels = v == "all" ? null : v.Split(',').Select(s => int.Parse(s, ci)).ToList(); break; }
+                    case "--views": o.views = Next().Split(',').ToHashSet(); break;
+                    case "--frames": o.frames = Math.Max(1, int.Parse(Next(), ci)); break;
+                    case "--warmup": o.warmup = Math.Max(0, int.Parse(Next(), ci)); break;
+                    case "--loads": o.loads = Math.Max(0, int.Parse(Next(), ci)); break;
+                    case "--size": { var p = Next().Split('x'); o.width = int.Parse(p[0], ci); o.height = int.Parse(p[1], ci); break; }
+                    case "--still": o.still = true; break;
+                    case "--shots": o.shots = Next(); Directory.CreateDirectory(o.shots); break;
+                    case "--content": o.content = Next(); break;
+                    case "--set": { var kv = Next().Split('=', 2); o.settings.Add((kv[0], kv.Length > 1 ? kv[1] : "")); break; }
+                    case "--help" or "-h": Console.WriteLine(Usage); return null;
+                    default: throw new ArgumentException($"unknown option {a}");
+                }
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException)
+            {
+                Console.Error.WriteLine($"views: {e.Message}");
+                Console.Error.WriteLine(Usage);
+                return null;
+            }
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// Sets a field of the engine's picture settings by name, through reflection so this harness still builds
+/// against an earlier engine that has no such settings (it then says so and renders with its defaults).
+/// </summary>
+internal static class RenderSettingsHook
+{
+    public static void Apply(GameWorld world, string key, string value)
+    {
+        var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");
+        if (type is null) { Console.WriteLine($"note: this build has no picture settings; --set {key} ignored"); return; }
+        var get = typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Get))!.MakeGenericMethod(type);
+        object settings = get.Invoke(world.Services, null)!;
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
+        Type? target = type.GetField(key, flags)?.FieldType ?? type.GetProperty(key, flags)?.PropertyType;
+        if (target is null) { Console.WriteLine($"note: the picture settings have no '{key}'; ignored"); return; }
+        object v = target.IsEnum ? Enum.Parse(target, value, ignoreCase: true) : Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+        if (type.GetField(key, flags) is { } f) f.SetValue(settings, v);
+        else type.GetProperty(key, flags)!.SetValue(settings, v);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Spotless.Desktop.Rendering;
+using Spotless.Desktop.Ui;
+using Spotless.Engine;
+using Spotless.Game.Hud;
+
+namespace Spotless.ViewBench;
+
+/// <summary>
+/// Plays every level in a real window at a fixed step and holds the camera in each of the rig's views for a
+/// fixed number of frames, then prints per view: CPU milliseconds per frame (user + system time of the whole
+/// process, the rasteriser's threads included, divided by frames), median and 95th-percentile frame time,
+/// triangles drawn and managed bytes allocated per frame. The game runs as it would (the autopilot plays,
+/// the HUD is drawn); only the camera pose is set from the view just before each frame is drawn, and put
+/// back afterwards, so the game's own camera logic is untouched. Also measures the first frame of each
+/// level and, with --loads, memory after repeated level loads.
+/// </summary>
+internal static class Program
+{
+    private const float Step = 1f / 60f;
+
+    private static readonly (string name, string? parameter)[] AllViews =
+    [
+        ("play", null), ("sale", "SellCar"), ("upgrade", "Upgrade"), ("store", "Stock"), ("cleaner", "Cleaner"),
+        ("overview", "CompletedTutorial"),
+    ];
+
+    private static int Main(string[] args)
+    {
+        var o = Options.Parse(args);
+        if (o is null) return 2;
+        string data = Directory.CreateTempSubdirectory("spotless-views-").FullName;
+        try { return Run(o, data); }
+        finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+    }
+
+    private static int Run(Options o, string dataDir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(o.width, o.height, "Spotless views");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("views: no window (run under xvfb-run)"); return 1; }
+        Raylib.SetTargetFPS(0);
+
+        var library = new ContentLibrary(o.content, [typeof(Spotless.Game.Flow.GameManager).Assembly]);
+        using var host = new GameHost(library);
+        var world = host.World;
+        world.Stores = StoreSet.OpenFiles(dataDir, world.Log);
+        library.Configure(world);
+        world.Services.Set(new LaunchSettings { autopilot = !o.still, fixedStep = true });
+        foreach (var (key, value) in o.settings) RenderSettingsHook.Apply(world, key, value);
+
+        var renderer = new SceneRenderer();
+        var ui = new UiPainter(library.Root);
+        Pose? pose = null;
+        string? shot = null;
+        host.Render = w =>
+        {
+            Raylib.BeginDrawing();
+            var restore = pose is { } p ? p.Apply(w) : default;
+            renderer.Draw(w);
+            ui.Draw(w);
+            if (shot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, shot);
+                Raylib.UnloadImage(img);
+                shot = null;
+            }
+            if (pose is not null) restore.Undo();
+            Raylib.EndDrawing();
+        };
+
+        var ci = CultureInfo.InvariantCulture;
+        int levels = world.Content.SceneCount;
+        var chosen = o.levels ?? Enumerable.Range(0, levels).ToList();
+        Console.WriteLine(string.Create(ci, $"views: {o.width}x{o.height}, {o.frames} frames per view after {o.warmup} warm-up, autopilot {(o.still ? "off" : "on")}, {Environment.ProcessorCount} cores"));
+        Console.WriteLine($"{"level",-5} {"view",-9} {"cpu ms/f",9} {"median",8} {"p95",8} {"tris",8} {"B/frame",8}");
+        bool attached = false;
+        var times = new double[o.frames];
+        foreach (int level in chosen)
+        {
+            if (level < 0 || level >= levels) { Console.Error.WriteLine($"views: no level {level}"); return 2; }
+            var (loadMs, firstMs) = Load(host, level);
+            if (!attached && !o.still) { Spotless.Game.Autopilot.Autopilot.Attach(); attached = true; }
+            float ownFov = world.Rendering.mainCamera.Alive() ? world.Rendering.mainCamera.fieldOfView : 50f;
+            Console.WriteLine(string.Create(ci, $"first level={level} load_ms={loadMs:F1} first_frame_ms={firstMs:F1}"));
+            foreach (var (name, parameter) in AllViews)
+            {
+                if (o.views is not null && !o.views.Contains(name)) continue;
+                if (world.Scenes.ActiveIndex != level) Load(host, level); // the autopilot finished it: play it again
+                var rig = Objects.FindFirst<CameraViews>();
+                if (!rig.Alive()) break;
+                var view = parameter is null ? rig.gameView : rig.views.Find(v => v.parameter == parameter);
+                if (view is null) continue;
+                pose = new Pose(rig, view, ownFov);
+                for (int i = 0; i < o.warmup; i++) host.Tick(Step);
+                var trisSum = 0L;
+                double cpu0 = CpuMs();
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < o.frames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.Tick(Step);
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    trisSum += renderer.Stats.totalTriangles;
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                double cpu = CpuMs() - cpu0;
+                if (o.shots is not null)
+                {
+                    shot = Path.GetFullPath(Path.Combine(o.shots, $"level{level}-{name}.png"));
+                    host.Tick(Step);
+                }
+                pose = null;
+                Array.Sort(times);
+                double median = times[o.frames / 2], p95 = times[Math.Min(o.frames - 1, o.frames * 95 / 100)];
+                Console.WriteLine(string.Create(ci,
+                    $"{level,-5} {name,-9} {cpu / o.frames,9:F2} {median,8:F2} {p95,8:F2} {trisSum / o.frames,8} {bytes / (double)o.frames,8:F0}"));
+                Console.WriteLine(string.Create(ci,
+                    $"row level={level} view={name} cpu_ms={cpu / o.frames:F3} median_ms={median:F3} p95_ms={p95:F3} tris={trisSum / o.frames} bytes={bytes / (double)o.frames:F1}"));
+            }
+        }
+        if (o.loads > 0) Loads(host, o.loads, levels, chosen);
+        ui.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Loads a level and runs its first frame; returns both times in milliseconds.</summary>
+    private static (double load, double first) Load(GameHost host, int level)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        host.LoadScene(level);
+        double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        t0 = Stopwatch.GetTimestamp();
+        host.Tick(Step);
+        return (load, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    /// <summary>Loads levels in turn and prints the memory held after the 3rd load and after the last.</summary>
+    private static void Loads(GameHost host, int count, int levels, List<int> chosen)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        (long heap, long rss) at3 = default;
+        for (int i = 1; i <= count; i++)
+        {
+            Load(host, chosen[(i - 1) % chosen.Count] % levels);
+            for (int k = 0; k < 30; k++) host.Tick(Step);
+            if (i == Math.Min(3, count) || i == count)
+            {
+                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                long heap = GC.GetTotalMemory(true);
+                long rss = Process.GetCurrentProcess().WorkingSet64;
+                Console.WriteLine(string.Create(ci, $"memory loads={i} heap_mb={heap / 1048576.0:F1} rss_mb={rss / 1048576.0:F1}"));
+                if (i == Math.Min(3, count)) at3 = (heap, rss);
+                else Console.WriteLine(string.Create(ci, $"memory growth heap {(heap - at3.heap) * 100.0 / Math.Max(1, at3.heap):F1} %, rss {(rss - at3.rss) * 100.0 / Math.Max(1, at3.rss):F1} %"));
+            }
+        }
+    }
+
+    private static double CpuMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>The camera held in one of the rig's views while a frame is drawn.</summary>
+    private sealed class Pose(CameraViews rig, CameraView view, float ownFov)
+    {
+        public Restore Apply(GameWorld w)
+        {
+            var cam = w.Rendering.mainCamera;
+            if (!cam.Alive()) return default;
+            var t = cam.transform;
+            var saved = new Restore(cam, t.position, t.rotation, cam.fieldOfView, cam.fogDistance);
+            var at = view.followTarget && rig.target.Alive() ? rig.target.position + view.position : view.position;
+            t.SetPositionAndRotation(at, MathUtil.Euler(view.rotation));
+            if (view.fieldOfView > 0f) cam.fieldOfView = view.fieldOfView;
+            else cam.fieldOfView = ownFov;
+            cam.fogDistance = view.fogDistance;
+            return saved;
+        }
+    }
+
+    private readonly record struct Restore(Camera? cam, Vector3 position, Quaternion rotation, float fov, float fog)
+    {
+        public void Undo()
+        {
+            if (!cam.Alive()) return;
+            cam.transform.SetPositionAndRotation(position, rotation);
+            cam.fieldOfView = fov;
+            cam.fogDistance = fog;
+        }
+    }
+}
