@@ -102,18 +102,14 @@ internal sealed partial class DesktopApp : IDisposable
         {
             _host = new GameHost(_content.Source);
             _host.World.Log.AddSink(log.Write);
-            _host.World.Stores = StoreSet.OpenFiles(dataDir, _host.World.Log);
+            _host.World.Stores = StoreSet.OpenFiles(dataDir, _host.World.Log, Spotless.Game.Flow.SavedProgress.Rules);
+            // A replay's snapshots carry the actions already; live play maps keys by the player's bindings.
+            _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
             // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
             if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
         }
         var world = _host.World;
-<<<<<<< HEAD
-=======
-        world.Log.AddSink(log.Write);
-        world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
-        world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
->>>>>>> main
         _content.Library?.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
@@ -161,7 +157,6 @@ internal sealed partial class DesktopApp : IDisposable
             HandleFocus(world);
             ApplyFrameRateCap(world);
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
-<<<<<<< HEAD
             if (_replay is not null)
             {
                 // The recording holds the screen size, the input and the frame time of every frame.
@@ -173,11 +168,8 @@ internal sealed partial class DesktopApp : IDisposable
                 _input.Poll(world);
                 _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
             }
-=======
-            _host.Tick(dt);
             HandleWindowKeys(world);
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
->>>>>>> main
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
@@ -193,7 +185,8 @@ internal sealed partial class DesktopApp : IDisposable
         world.Log.Info($"Quit after {_frame} frames.");
         _bench?.Report(Console.Out);
         world.Stores.Flush();
-<<<<<<< HEAD
+        if (world.Stores.HasUnsavedChanges)
+            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
         return _replay is null ? 0 : ReplayVerdict();
     }
 
@@ -243,11 +236,6 @@ internal sealed partial class DesktopApp : IDisposable
         {
             world.Log.Error($"Could not save the input to {path}: {e.Message}");
         }
-=======
-        if (world.Stores.HasUnsavedChanges)
-            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
-        return 0;
->>>>>>> main
     }
 
     /// <summary>
@@ -315,14 +303,10 @@ internal sealed partial class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameWorld world)
     {
-<<<<<<< HEAD
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(_host.World);
-=======
         if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
         if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
->>>>>>> main
+        // Read from the window, not the snapshot: a replay's own F9 presses must not save a new file.
+        if (_replay is null && Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(world);
     }
 
     private void HandleFocus(GameWorld world)

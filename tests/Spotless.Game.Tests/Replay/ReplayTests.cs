@@ -70,7 +70,7 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
         for (int i = 300; i < 315; i++)
         {
             var f = rec.frames[i];
-            f.move = -f.move + new System.Numerics.Vector2(0.5f, 0f);
+            f.input.move = -f.input.move + new System.Numerics.Vector2(0.5f, 0f);
             rec.frames[i] = f;
         }
         using var replay = Replayer.Create(rec, library, out var refusal) ?? throw new Xunit.Sdk.XunitException(refusal);
