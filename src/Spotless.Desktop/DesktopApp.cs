@@ -63,7 +63,14 @@ internal sealed partial class DesktopApp : IDisposable
                 return 2;
         }
         using var held = folderLock;
-        using var log = new FileLog(Path.Combine(dataDir, "spotless.log"));
+        using var log = new FileLog(Path.Combine(dataDir, FileLog.FileName));
+        // raylib's window layer dies on a signal without a display or a usable OpenGL: ask first, say it plainly.
+        if (DisplayProbe.FindProblem() is { } noWindow)
+        {
+            log.Write(LogLevel.Error, noWindow, echo: false);
+            Console.Error.WriteLine($"spotless: {noWindow}");
+            return 3;
+        }
         try
         {
             using var app = new DesktopApp(options, dataDir, log);
@@ -77,8 +84,9 @@ internal sealed partial class DesktopApp : IDisposable
         catch (Exception e)
         {
             log.Write(LogLevel.Error, "Unhandled exception: " + e, echo: false);
+            string? report = CrashReport.Write(dataDir, e, log.Recent);
             Console.Error.WriteLine($"spotless: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine($"spotless: the full stack trace is in {log.LogPath}");
+            Console.Error.WriteLine($"spotless: the full stack trace is in {report ?? log.LogPath}");
             return 1;
         }
     }

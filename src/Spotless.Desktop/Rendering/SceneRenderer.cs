@@ -15,6 +15,7 @@ namespace Spotless.Desktop.Rendering;
 /// renderer culls GL's "front" (counter-clockwise) faces. Allocation-free per frame once warmed up.
 /// Main thread only, between BeginDrawing and EndDrawing.
 /// </summary>
+[MainThreadOnly]
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int GlQuads = 7;

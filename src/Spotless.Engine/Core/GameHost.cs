@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// tweens → LateUpdate → late tweens → render → deferred destroys → pending level load → store clock.
 /// The desktop calls <see cref="Tick"/> with the real frame time; tests call it with a fixed one.
 /// </summary>
+[MainThreadOnly]
 public sealed class GameHost : IDisposable
 {
     private double _accumulator;

@@ -316,18 +316,3 @@ public struct InputSnapshot
         return new Bits128(low, high);
     }
 }
-
-/// <summary>The current world's input, as game code reads it.</summary>
-public static class Input
-{
-    private static InputState S => GameWorld.Require().Input;
-    /// <summary>Primary pointer (mouse button 0 or first touch) went down this frame.</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerDown;
-    public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
-    public static Vector2 mousePosition => S.pointerPosition;
-    public static bool GetKey(Key k) => S.GetKey(k);
-    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
-    public static bool GetActionDown(InputAction a) => S.GetActionDown(a);
-    public static Vector2 moveAxes => S.moveAxes;
-}

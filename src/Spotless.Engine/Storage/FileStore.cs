@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// passed since the first unwritten change (so a value changed every frame is written at most twice a
 /// second, never starved), and <see cref="Flush"/> writes it now. Main thread only.
 /// </summary>
+[MainThreadOnly]
 public abstract class FileStore : IDelayedFlush, IStoreEntries
 {
     private readonly JsonStoreFile _file;

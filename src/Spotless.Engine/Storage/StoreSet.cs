@@ -117,25 +117,3 @@ public sealed class MemorySaveFileStore : ISaveFileStore, IStoreEntries
         foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) into.Add(new StoredEntry(key, false, _values[key]));
     }
 }
-
-/// <summary>The current world's key-value store, as game code calls it.</summary>
-public static class Prefs
-{
-    private static IKeyValueStore S => GameWorld.Require().Stores.Prefs;
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static int GetInt(string key) => S.GetInt(key, 0);
-    public static int GetInt(string key, int fallback) => S.GetInt(key, fallback);
-    public static float GetFloat(string key) => S.GetFloat(key, 0f);
-    public static float GetFloat(string key, float fallback) => S.GetFloat(key, fallback);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-}
-
-/// <summary>The current world's save-file store, as game code calls it.</summary>
-public static class SaveFile
-{
-    private static ISaveFileStore S => GameWorld.Require().Stores.Saves;
-    public static bool KeyExists(string key) => S.KeyExists(key);
-    public static int LoadInt(string key) => S.LoadInt(key);
-    public static void SaveInt(string key, int value) => S.SaveInt(key, value);
-}

@@ -33,6 +33,7 @@ public readonly struct UiNode
 /// host runs right after the input snapshot (before any fixed step or Update). Main thread only; a steady
 /// frame allocates nothing.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class UiSystem
 {
     private readonly GameWorld _world;
