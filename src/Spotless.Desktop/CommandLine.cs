@@ -25,6 +25,12 @@ internal static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
         frames.CustomParser = r => WholeNumber(r, "--frames") ?? 0;
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH." };
+        var shotFrames = new Option<string?>("--shot-frames") { Description = "With --screenshot PATH: also save PATH-N.png at each listed frame, for example 300,900,1500." };
+        shotFrames.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s is not null && !TryParseFrames(s, out _)) r.AddError($"--shot-frames '{s}' is not a comma-separated list of frame numbers, for example 300,900.");
+        });
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance exactly 1/60 s of game time per frame, with no frame-rate cap." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game's autopilot play." };
         var content = new Option<string?>("--content") { Description = "Content root folder (default: the content folder next to the game)." };
@@ -39,14 +45,18 @@ internal static class CommandLine
             var s = r.GetValueOrDefault<string?>();
             if (s is not null && !File.Exists(s)) r.AddError($"--replay: the recording '{s}' does not exist.");
         });
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every game sound as a WAV file into FOLDER, print their levels, and quit." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
         NotEmpty(screenshot, "a file name");
+        NotEmpty(exportSounds, "a folder name");
+        NotEmpty(record, "a file name");
+        NotEmpty(replay, "a file name");
         NotEmpty(content, "a folder name");
         NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
-            level, dataDir, size, fullscreen, frames, screenshot, fixedStep, autopilot, content, scene, bench, msaa, check, watch, record, replay,
+            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds, watch, record, replay,
         };
         root.Validators.Add(r =>
         {
@@ -71,6 +81,7 @@ internal static class CommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
+                ShotFrames = TryParseFrames(parse.GetValue(shotFrames) ?? "", out var list) ? list : [],
                 FixedStep = parse.GetValue(fixedStep),
                 Autopilot = parse.GetValue(autopilot),
                 ContentPath = parse.GetValue(content),
@@ -81,6 +92,7 @@ internal static class CommandLine
                 Watch = parse.GetValue(watch),
                 RecordPath = parse.GetValue(record),
                 ReplayPath = parse.GetValue(replay),
+                ExportSounds = parse.GetValue(exportSounds),
             };
             exit = run(options);
             return exit;
@@ -93,6 +105,18 @@ internal static class CommandLine
             return 2;
         }
         return result.Invoke();
+    }
+
+    public static bool TryParseFrames(string text, out int[] frames)
+    {
+        frames = [];
+        if (text.Length == 0) return true;
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var list = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out list[i])) return false;
+        frames = list;
+        return true;
     }
 
     private static void NotEmpty(Option<string?> option, string what)

@@ -22,6 +22,7 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly GameHost _host;
     private readonly GameContent _content;
     private SceneRenderer? _renderer;
+    private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
@@ -30,6 +31,7 @@ internal sealed partial class DesktopApp : IDisposable
     private double _frameMs;
     private int _frame;
     private bool _screenshotThisFrame;
+    private string? _numberedShot;
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
@@ -119,6 +121,7 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
+        world.Services.Set<ISceneCapture>(_captures);
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -130,6 +133,7 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
+        _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
@@ -165,6 +169,8 @@ internal sealed partial class DesktopApp : IDisposable
             HandleFocus(world);
             ApplyFrameRateCap(world);
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
+            _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
+                ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
             if (_replay is not null)
             {
                 // The recording holds the screen size, the input and the frame time of every frame.
@@ -330,6 +336,7 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        _captures.Process(world, _renderer!);
         long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -338,7 +345,8 @@ internal sealed partial class DesktopApp : IDisposable
         _saveNotice.Draw();
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
-        if (_screenshotThisFrame || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_numberedShot is not null) SaveScreenshot(_numberedShot);
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (screenshotKey)
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -359,6 +367,7 @@ internal sealed partial class DesktopApp : IDisposable
     {
         _recorder?.Dispose();
         _ui?.Dispose();
+        _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -11,6 +11,8 @@ internal sealed record LaunchOptions
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Frames at which a numbered screenshot beside <see cref="ScreenshotPath"/> is also saved.</summary>
+    public int[] ShotFrames { get; init; } = [];
     public bool FixedStep { get; init; }
     public bool Autopilot { get; init; }
     public string? ContentPath { get; init; }
@@ -25,6 +27,8 @@ internal sealed record LaunchOptions
     public string? RecordPath { get; init; }
     /// <summary>Play this recording back instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>Write the game's sounds as WAV files into this folder and quit, without a window.</summary>
+    public string? ExportSounds { get; init; }
 }
 
 internal enum MsaaMode { Auto, On, Off }

@@ -70,9 +70,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(GameWorld world)
     {
         Stats = default;
-        _meshes.BeginFrame();
-        var scene = world.Rendering;
-        var cam = scene.mainCamera;
+        var cam = world.Rendering.mainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return; // minimised: nothing to draw into
         if (!cam.Alive())
@@ -80,18 +78,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             return;
         }
+        DrawView(world, cam, w, h, target: null);
+    }
 
+    /// <summary>
+    /// Draws the scene through <paramref name="cam"/>, <paramref name="w"/> by <paramref name="h"/> pixels, into
+    /// the window or into <paramref name="target"/> (a still picture: then without the full-screen pass). The
+    /// shadow pass binds its own framebuffer, so a target is bound here, after it, never by the caller.
+    /// </summary>
+    public void DrawView(GameWorld world, Camera cam, int w, int h, RenderTexture2D? target)
+    {
+        _meshes.BeginFrame();
+        var scene = world.Rendering;
         var frame = BuildFrame(world, cam, w, h);
         Collect(scene, frame);
         if (frame.shadows) RenderShadowPass(frame);
 
-        var effect = ActiveImageEffect(scene);
+        var effect = target is null ? ActiveImageEffect(scene) : null;
         bool post = effect.Alive();
         if (post)
         {
             EnsureSceneTarget(w, h);
             Raylib.BeginTextureMode(_sceneTarget);
         }
+        else if (target is { } still) Raylib.BeginTextureMode(still);
         Raylib.ClearBackground(ToRl(frame.clearColor));
         Begin3D(frame.view, frame.projection, w, h);
         DrawOpaque(frame);
@@ -104,6 +114,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             DrawImagePass(effect!, w, h);
         }
+        else if (target is not null) Raylib.EndTextureMode();
         Stats.meshUploads = _meshes.Uploads;
         Stats.meshUpdates = _meshes.Updates;
     }

@@ -250,6 +250,7 @@ public static class Services
     public static IRandom Random => R.Get<IRandom>();
     public static AudioService Audio => R.Get<AudioService>();
     public static PlayerSettings Settings => R.Get<PlayerSettings>();
+    public static ISceneCapture SceneCapture => R.Get<ISceneCapture>();
 }
 
 /// <summary>The current world's haptics, as game code calls it; nothing is sent while the player has vibration off.</summary>

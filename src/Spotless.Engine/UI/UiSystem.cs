@@ -50,6 +50,11 @@ public sealed partial class UiSystem
 
     internal UiSystem(GameWorld world) { _world = world; }
 
+    /// <summary>Raised for every click of a button, by pointer, key or code, before its listeners run (a click sound hangs here).</summary>
+    public event Action<Button>? buttonClicked;
+
+    internal void RaiseClicked(Button b) => buttonClicked?.Invoke(b);
+
     /// <summary>The player's UI scale: multiplies every screen canvas's scale, kept between 0.5 and 2.</summary>
     public float scale
     {

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -13,6 +14,8 @@ namespace Spotless.Game.Hud;
 public sealed class AnimationUI_Level : Behaviour
 {
     public const float TextSeconds = 0.5f;
+    /// <summary>Percentages at which the first, second and third star are reached.</summary>
+    public const int OneStar = 70, TwoStars = 85, ThreeStars = 100;
 
     public BonusLevelManager? bonusLevelManager;
     public TutorialManager? tutorialManager;
@@ -58,6 +61,12 @@ public sealed class AnimationUI_Level : Behaviour
         _onTextValue = v => { _textValue = v; _textPending = true; };
     }
 
+    /// <summary>The collected percentage the bar and its stars go by (0 to 100).</summary>
+    public int Percent => sellCarController.Alive() || isBonusLevel ? (int)(Share() * 100f) : 0;
+
+    /// <summary>Stars a percentage earns by the bar's thresholds, ignoring the first-play rule.</summary>
+    public static int StarsFor(int percent) => percent >= ThreeStars ? 3 : percent >= TwoStars ? 2 : percent >= OneStar ? 1 : 0;
+
     public void SetBonus(bool active, BonusLevelManager? bonusLevel)
     {
         bonusLevelManager = bonusLevel;
@@ -89,40 +98,47 @@ public sealed class AnimationUI_Level : Behaviour
 
     private float Progress()
     {
-        if (isBonusLevel)
-        {
-            float remaining = bonusLevelManager.Alive() ? (float)bonusLevelManager.sceneMoney / bonusLevelManager.totalMoney : 0f;
-            Debug.Log("value : " + NumberText.Format(remaining));
-            return 1f - remaining;
-        }
+        if (isBonusLevel) Debug.Log("value : " + NumberText.Format(RemainingPickups()));
+        return Share();
+    }
+
+    // The share without the bonus level's log line, for readers outside the frame step.
+    private float Share()
+    {
+        if (isBonusLevel) return 1f - RemainingPickups();
         float share = sellCarController!.tankerTotalValue;
         return share >= 0.99f ? 1f : share;
     }
+
+    private float RemainingPickups() =>
+        bonusLevelManager.Alive() ? (float)bonusLevelManager.sceneMoney / bonusLevelManager.totalMoney : 0f;
 
     // At most one star change per frame.
     private void UpdateStars(int val)
     {
         bool completed = TutorialManager.IsCompletedInStore();
-        if (val >= 70)
+        if (val >= OneStar)
         {
             if (tutorialManager.Alive()) tutorialManager.CompletedTutorial();
             if (starCount == 0)
             {
                 starCount = 1;
-                if (completed) Show(firstStar, true);
+                if (completed) { Show(firstStar, true); SoundManager.StarLit(1); }
                 return;
             }
         }
-        if (completed && val >= 85 && starCount == 1)
+        if (completed && val >= TwoStars && starCount == 1)
         {
             starCount = 2;
+            SoundManager.StarLit(2);
             Show(firstStar, false);
             Show(secondStar, true);
             return;
         }
-        if (completed && val == 100 && starCount == 2)
+        if (completed && val == ThreeStars && starCount == 2)
         {
             starCount = 3;
+            SoundManager.StarLit(3);
             Show(firstStar, false);
             Show(secondStar, false);
             Show(thirdStar, true);
