@@ -27,6 +27,8 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly InputMapper _input = new();
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
+    private readonly ReloadErrorPanel _reloadPanel = new();
+    private readonly Spotless.Game.Authoring.LevelReloader? _reloader;
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
     private int _frame;
@@ -117,6 +119,8 @@ internal sealed partial class DesktopApp : IDisposable
             _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
             // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
             if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
+            if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library);
+            else if (options.Watch) log.Write(LogLevel.Warning, "--watch: this scene is not from the content folder; nothing is watched.");
         }
         var world = _host.World;
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
@@ -178,6 +182,7 @@ internal sealed partial class DesktopApp : IDisposable
             }
             else
             {
+                _reloader?.Poll();
                 world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 _input.Poll(world);
                 _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
@@ -343,6 +348,7 @@ internal sealed partial class DesktopApp : IDisposable
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         _saveNotice.Draw();
+        if (_reloader is not null) _reloadPanel.Draw(_reloader.Error, _reloader.ErrorLine);
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
         if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();
@@ -366,6 +372,7 @@ internal sealed partial class DesktopApp : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
+        _reloader?.Dispose();
         _ui?.Dispose();
         _captures.Dispose();
         _renderer?.Dispose();

@@ -13,17 +13,20 @@ public sealed class InputRecorder : IDisposable
     private readonly record struct LevelStart(int Frame, double Time, int Scene, List<StoredEntry> Prefs, List<StoredEntry> Saves);
 
     private readonly GameHost _host;
-    private readonly string _contentRoot;
     private readonly List<InputFrame> _frames = new(4096);
     private readonly List<Checkpoint> _checkpoints = new();
     private readonly List<LevelStart> _starts = new();
+    private readonly string _build;
+    private readonly List<(string Path, string Hash)> _contentFiles;
     private double _time;
     private bool _disposed;
 
     public InputRecorder(GameHost host, string contentRoot)
     {
         _host = host;
-        _contentRoot = contentRoot;
+        // The identity of what the run starts with; hashing it here keeps F9 quick.
+        _build = ReplayIdentity.Build();
+        _contentFiles = ReplayIdentity.ContentFiles(contentRoot);
         host.AfterInput += OnInput;
         host.World.Scenes.Spawning += OnSpawning;
         host.World.Scenes.Unloading += OnUnloading;
@@ -67,12 +70,11 @@ public sealed class InputRecorder : IDisposable
     {
         if (_starts.Count == 0) throw new InvalidOperationException("nothing to save yet: no level has been loaded since the recorder was attached");
         var start = _starts[startIndex];
-        var files = ReplayIdentity.ContentFiles(_contentRoot);
         var rec = new Recording
         {
-            build = ReplayIdentity.Build(),
-            contentFiles = files,
-            contentHash = ReplayIdentity.ContentHash(files),
+            build = _build,
+            contentFiles = _contentFiles,
+            contentHash = ReplayIdentity.ContentHash(_contentFiles),
             startScene = start.Scene,
             fromSessionStart = startIndex == 0,
             startPrefs = start.Prefs,

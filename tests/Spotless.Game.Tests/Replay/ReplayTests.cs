@@ -89,8 +89,8 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
         var library = Library();
         var rec = RecordLevelOne(library, 30, out var original);
         original.Dispose();
-        var root = Path.Combine(_dir, "content");
-        CopyFolder(library.Root, root);
+        using var copy = new Spotless.Game.Tests.Content.ContentCopy();
+        var root = copy.Root;
         string reason;
         if (change == "content")
         {
@@ -119,15 +119,6 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(file, "not a recording");
         var e = Assert.Throws<RecordingException>(() => Recording.Load(file));
         Assert.Contains(file, e.Message);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public void Dispose()
