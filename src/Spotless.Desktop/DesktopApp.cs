@@ -283,9 +283,19 @@ internal sealed partial class DesktopApp : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib warns about every oversized glyph; real faults still show
         Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        const int Size = 64;
+        var pixels = AppIcon.Pixels(Size);
+        // The window system copies the pixels, so they need to live only for the call.
+        fixed (byte* p = pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>MSAA costs a quarter to a third of the frame on a software rasteriser, so auto keeps it for GPUs.</summary>
