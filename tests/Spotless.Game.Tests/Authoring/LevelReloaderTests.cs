@@ -26,30 +26,42 @@ public sealed class LevelReloaderTests : IDisposable
         _host = new GameHost(library, new StoreSet(new MemoryKeyValueStore(), new MemorySaveFileStore()));
         _host.LoadScene(0);
         _host.Tick(5, 1f / 60f);
-        _reloader = new LevelReloader(_host, library) { QuietSeconds = 0.25 };
+        // The reloader's clock is the frames' clock here, so a busy machine that delivers the file events late
+        // cannot make a quiet spell out of a slow frame; each frame also waits a little real time for them.
+        _reloader = new LevelReloader(_host, library, () => _now) { QuietSeconds = 0.25 };
     }
 
-    /// <summary>Frames and polls, as the desktop does, for <paramref name="seconds"/> of real time.</summary>
+    private double _now;
+
+    /// <summary>Frames and polls, as the desktop does, for <paramref name="seconds"/> of frame time.</summary>
     private void Run(double seconds)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        for (double end = _now + seconds; _now < end; _now += 1.0 / 60)
         {
             _reloader.Poll();
             _host.Tick(1f / 60f);
-            Thread.Sleep(15);
+            Thread.Sleep(20);
         }
     }
 
-    /// <summary>Writes <paramref name="text"/> to the level file in three pieces, a little apart, as a slow editor does.</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds (the file events may come late) or ten seconds of frames pass.</summary>
+    private void RunUntil(Func<bool> done)
+    {
+        for (int i = 0; i < 600 && !done(); i++) Run(1.0 / 60);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> to the level file in three pieces with frames between them, as a slow
+    /// editor does: the first two leave the file broken, so reloading on each write would show an error.
+    /// </summary>
     private void WriteInPieces(string text)
     {
         var path = _copy.PathOf(Level);
         int third = text.Length / 3;
         File.WriteAllText(path, text[..third]);
-        Thread.Sleep(60);
+        Run(0.1);
         File.AppendAllText(path, text[third..(2 * third)]);
-        Thread.Sleep(60);
+        Run(0.1);
         File.AppendAllText(path, text[(2 * third)..]);
     }
 
@@ -65,10 +77,12 @@ public sealed class LevelReloaderTests : IDisposable
         Assert.Equal(3, oldManager.tankerFillCount);
 
         WriteInPieces(File.ReadAllText(_copy.PathOf(Level)).Replace("\"tankerFillCount\": 3", "\"tankerFillCount\": 4"));
-        Run(1.2);
+        RunUntil(() => _reloader.ReloadCount > 0);
+        Run(1.0);
 
         Assert.Equal(1, _reloader.ReloadCount);
         Assert.Null(_reloader.Error);
+        Assert.DoesNotContain(_host.World.Log.Recent, e => e.Text.Contains("Reload of", StringComparison.Ordinal));
         Assert.False(oldManager.Alive());
         Assert.Equal(4, _host.World.FindFirst<MeshManager>()!.tankerFillCount);
         var now = _host.World.FindFirst<PlayerController>()!;
@@ -83,7 +97,7 @@ public sealed class LevelReloaderTests : IDisposable
         var manager = _host.World.FindFirst<MeshManager>()!;
         var good = File.ReadAllText(_copy.PathOf(Level));
         File.WriteAllText(_copy.PathOf(Level), good.Replace("\"tankerFillCount\": 3", "\"tankerFilCount\": 3"));
-        Run(0.8);
+        RunUntil(() => _reloader.Error is not null);
 
         var e = Assert.IsType<ContentException>(_reloader.Error);
         Assert.Equal(Level, e.File);
@@ -96,7 +110,7 @@ public sealed class LevelReloaderTests : IDisposable
         Assert.Equal(0, _reloader.ReloadCount);
 
         File.WriteAllText(_copy.PathOf(Level), good);
-        Run(0.8);
+        RunUntil(() => _reloader.ReloadCount > 0);
         Assert.Null(_reloader.Error);
         Assert.Equal(1, _reloader.ReloadCount);
     }
@@ -106,7 +120,7 @@ public sealed class LevelReloaderTests : IDisposable
     {
         var unused = _copy.PathOf("scenes/dev/loop.json");
         File.WriteAllText(unused, File.ReadAllText(unused) + "\n");
-        Run(0.8);
+        Run(1.0);
         Assert.Equal(0, _reloader.ReloadCount);
     }
 
