@@ -25,6 +25,8 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
+    private readonly SettingsApplier _settings = new();
+    private readonly Audio.RaylibAudio _audio;
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
     private readonly ReloadErrorPanel _reloadPanel = new();
@@ -126,6 +128,10 @@ internal sealed partial class DesktopApp : IDisposable
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
         world.Services.Set<ISceneCapture>(_captures);
+        // The device opens before the first level, so its sound mix finds it; no device means a silent game.
+        _audio = Audio.RaylibAudio.Open(world.Log, TimeSpan.FromSeconds(3));
+        world.Services.Set<AudioService>(_audio);
+        world.Services.Get<PlayerSettings>().fullscreen = options.Fullscreen;
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -187,7 +193,10 @@ internal sealed partial class DesktopApp : IDisposable
                 _input.Poll(world);
                 _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
             }
+            _audio.Update();
             HandleWindowKeys(world);
+            _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer!);
+            if (world.QuitRequested && !KeepOpenForUnsavedProgress(world)) break;
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
@@ -332,7 +341,11 @@ internal sealed partial class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameWorld world)
     {
-        if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.GetActionDown(InputAction.Fullscreen))
+        {
+            var settings = world.Services.Get<PlayerSettings>();
+            settings.fullscreen = !settings.fullscreen; // applied with the other settings, so the panel shows it
+        }
         if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
         // Read from the window, not the snapshot: a replay's own F9 presses must not save a new file.
         if (_replay is null && Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(world);
@@ -387,6 +400,7 @@ internal sealed partial class DesktopApp : IDisposable
         _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
+        _audio.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
