@@ -84,6 +84,9 @@ tank_icon tank4.png '#8a4fd6' '#f2c230'
 # Clock for the time a street took.
 convert $S -fill '#5b7cfa' -stroke '#2b4fb8' -strokewidth 12 -draw "circle 128,128 128,16" -fill '#ffffff' -stroke none -draw "circle 128,128 128,40" \
   -stroke '#2b4fb8' -strokewidth 18 -draw "stroke-linecap round line 128,128 128,68" -draw "stroke-linecap round line 128,128 172,150" PNG32:clock.png
+# The edge arrow that points to the nearest dirt: up (0), then every 45° clockwise (1 to 7).
+convert $S -fill '#ffd23f' -stroke '#b86e00' -strokewidth 12 -draw "stroke-linejoin round polygon 128,20 236,150 168,150 168,236 88,236 88,150 20,150" PNG32:arrow_0.png
+for i in 1 2 3 4 5 6 7; do convert arrow_0.png -background none -distort SRT $((i * 45)) PNG32:arrow_$i.png; done
 # Check mark for the owned-and-selected item.
 convert $S -fill none -stroke '#ffffff' -strokewidth 34 -draw "stroke-linecap round stroke-linejoin round polyline 40,132 104,196 220,66" PNG32:check.png
 # Settings: a speaker, a buzzing phone, a full-screen frame, a refresh arrow for vsync, the HUD's gear and

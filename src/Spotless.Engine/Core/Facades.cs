@@ -176,6 +176,8 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetActionDown(InputAction a) => S.GetActionDown(a);
+    /// <summary>The action is held this frame.</summary>
+    public static bool GetAction(InputAction a) => S.GetAction(a);
     public static Vector2 moveAxes => S.moveAxes;
 }
 

@@ -35,6 +35,8 @@ public enum InputAction
     NextFocus,
     PreviousFocus,
     Fullscreen, Statistics, Screenshot,
+    /// <summary>Held: the dirt left in the level glows and an arrow at the screen's edge points to the nearest patch.</summary>
+    ShowDirt,
 }
 
 /// <summary>
@@ -157,6 +159,7 @@ public sealed class InputState
         InputAction.Back => PadButton.East,
         InputAction.Pause => PadButton.Start,
         InputAction.NextFocus => PadButton.RightShoulder,
+        InputAction.ShowDirt => PadButton.North,
         InputAction.PreviousFocus => PadButton.LeftShoulder,
         _ => null,
     };
