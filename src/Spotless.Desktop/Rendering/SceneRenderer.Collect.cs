@@ -70,7 +70,7 @@ internal sealed partial class SceneRenderer
             f.sunDir = Vector3.Normalize(sun.direction);
             f.sunColor = RlConvert.Rgb(sun.color) * sun.intensity;
             f.ambient = RlConvert.Rgb(sun.ambientColor);
-            f.shadows = sun.shadows;
+            f.shadows = sun.shadows && _shadows != ShadowQuality.Off;
             f.shadowStrength = sun.shadowStrength;
         }
         else

@@ -21,6 +21,7 @@ internal sealed partial class SceneRenderer
     {
         if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        _shadowTex = _shadowFbo = 0;
     }
 
     /// <summary>The sun's view fitted to the ground the camera sees (see <see cref="ShadowRegion"/>).</summary>

@@ -37,11 +37,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Shadow map edge in texels. On a software rasteriser clearing and filling a 2048² map costs about twice
     /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
     /// </summary>
-    public int ShadowMapSize { get; }
+    public int ShadowMapSize { get; private set; }
+
+    private int _fullShadowMapSize;
+
+    /// <summary>
+    /// The player's shadow setting: off skips the shadow pass, low draws it into a map of half the edge (a
+    /// quarter of the texels to clear and fill), high into the full map.
+    /// </summary>
+    public ShadowQuality Shadows
+    {
+        get => _shadows;
+        set
+        {
+            _shadows = value;
+            int size = value == ShadowQuality.Low ? Math.Max(256, _fullShadowMapSize / 2) : _fullShadowMapSize;
+            if (size == ShadowMapSize) return;
+            DisposeShadowMap();
+            ShadowMapSize = size;
+            CreateShadowMap();
+        }
+    }
+    private ShadowQuality _shadows = ShadowQuality.High;
 
     public SceneRenderer(int shadowMapSize = 1024)
     {
-        ShadowMapSize = shadowMapSize;
+        ShadowMapSize = _fullShadowMapSize = shadowMapSize;
         _lit = new LitShader(instanced: false);
         _litInstanced = new LitShader(instanced: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);

@@ -17,6 +17,7 @@ public sealed class UiPainter : IDisposable
     private readonly UiFonts _fonts;
     private readonly UiTextures _textures;
     private readonly UiTextPainter _text;
+    private readonly UiBlur _blur = new();
     private readonly List<Rect> _hudRects = new();
 
     /// <param name="contentRoot">The content folder (holding fonts/ and textures/).</param>
@@ -91,6 +92,9 @@ public sealed class UiPainter : IDisposable
     {
         switch (n.graphic)
         {
+            case Image img when img.isFrosted:
+                if (!space.world) _blur.Draw(n.rect, img.blurSize, n.scale.X, img.drawColor);
+                break;
             case Image img: DrawImage(space, img, n.rect, n.scale.X); break;
             case Text t: _text.Draw(space, t, n.rect, n.scale.Y); break;
             case Slider s: DrawSlider(space, s, n.rect, n.scale.X); break;
@@ -205,5 +209,6 @@ public sealed class UiPainter : IDisposable
     {
         _fonts.Dispose();
         _textures.Dispose();
+        _blur.Dispose();
     }
 }
