@@ -56,6 +56,7 @@ internal static class Program
         foreach (var (key, value) in o.settings) RenderSettingsHook.Apply(world, key, value);
 
         var renderer = new SceneRenderer();
+        RenderSettingsHook.ApplyToRenderer(world, renderer);
         var ui = new UiPainter(library.Root);
         Pose? pose = null;
         string? shot = null;

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Spotless.Desktop.Rendering;
 using Spotless.Desktop.Ui;
 using Spotless.Engine;
+using Spotless.Game.Replays;
 
 namespace Spotless.Desktop;
 
@@ -21,18 +22,26 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly GameHost _host;
     private readonly GameContent _content;
     private SceneRenderer? _renderer;
+    private readonly DesktopSceneCapture _captures = new();
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
+    private readonly SettingsApplier _settings = new();
+    private readonly Audio.RaylibAudio _audio;
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
+    private readonly ReloadErrorPanel _reloadPanel = new();
+    private readonly Spotless.Game.Authoring.LevelReloader? _reloader;
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
     private int _frame;
     private bool _screenshotThisFrame;
+    private string? _numberedShot;
     private bool _wasFocused = true, _wasMinimized;
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
     private double _renderMs;
+    private readonly InputRecorder? _recorder;
+    private readonly Replayer? _replay;
 
     public static int Run(LaunchOptions options)
     {
@@ -60,17 +69,30 @@ internal sealed partial class DesktopApp : IDisposable
                 return 2;
         }
         using var held = folderLock;
-        using var log = new FileLog(Path.Combine(dataDir, "spotless.log"));
+        using var log = new FileLog(Path.Combine(dataDir, FileLog.FileName));
+        // raylib's window layer dies on a signal without a display or a usable OpenGL: ask first, say it plainly.
+        if (DisplayProbe.FindProblem() is { } noWindow)
+        {
+            log.Write(LogLevel.Error, noWindow, echo: false);
+            Console.Error.WriteLine($"spotless: {noWindow}");
+            return 3;
+        }
         try
         {
             using var app = new DesktopApp(options, dataDir, log);
             return app.Loop();
         }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"spotless: cannot replay: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             log.Write(LogLevel.Error, "Unhandled exception: " + e, echo: false);
+            string? report = CrashReport.Write(dataDir, e, log.Recent);
             Console.Error.WriteLine($"spotless: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine($"spotless: the full stack trace is in {log.LogPath}");
+            Console.Error.WriteLine($"spotless: the full stack trace is in {report ?? log.LogPath}");
             return 1;
         }
     }
@@ -81,13 +103,35 @@ internal sealed partial class DesktopApp : IDisposable
         _dataDir = dataDir;
         _log = log;
         _content = GameContent.Choose(options, text => log.Write(LogLevel.Info, text));
-        _host = new GameHost(_content.Source);
+        if (options.ReplayPath is not null)
+        {
+            // A replay runs on copies of the recorded stores: the player's own saves are never read or written.
+            var library = _content.Library ?? throw new RecordingException("a replay needs the content folder's build list");
+            _replay = Replayer.Create(Recording.Load(options.ReplayPath), library, out var refusal)
+                ?? throw new RecordingException($"{options.ReplayPath}: {refusal}");
+            _host = _replay.Host;
+            _host.World.Log.AddSink(log.Write);
+        }
+        else
+        {
+            _host = new GameHost(_content.Source);
+            _host.World.Log.AddSink(log.Write);
+            _host.World.Stores = StoreSet.OpenFiles(dataDir, _host.World.Log, Spotless.Game.Flow.SavedProgress.Rules);
+            // A replay's snapshots carry the actions already; live play maps keys by the player's bindings.
+            _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
+            // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
+            if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
+            if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library);
+            else if (options.Watch) log.Write(LogLevel.Warning, "--watch: this scene is not from the content folder; nothing is watched.");
+        }
         var world = _host.World;
-        world.Log.AddSink(log.Write);
-        world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
-        world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
+        world.Services.Set<ISceneCapture>(_captures);
+        // The device opens before the first level, so its sound mix finds it; no device means a silent game.
+        _audio = Audio.RaylibAudio.Open(world.Log, TimeSpan.FromSeconds(3));
+        world.Services.Set<AudioService>(_audio);
+        world.Services.Get<PlayerSettings>().fullscreen = options.Fullscreen;
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
     }
@@ -99,13 +143,36 @@ internal sealed partial class DesktopApp : IDisposable
         var world = _host.World;
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
+        _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
-        _host.LoadScene((_options.Level ?? 0) % scenes);
-        world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        if (_replay is not null)
+        {
+            _replay.Checked += r => { Console.WriteLine($"spotless --replay: {r}"); world.Log.Info($"Replay: {r}"); };
+            _replay.Start();
+            world.Log.Info($"Replaying {_options.ReplayPath}: {_replay.FrameCount} frames from scene '{world.Scenes.ActiveScene.name}'.");
+            if (_replay.FocusFrame > 0)
+            {
+                // An F9 file: run the session up to its last minute without drawing it.
+                world.Log.Info($"Catching up {_replay.FocusFrame} frames to the part the recording was saved for.");
+                _host.Render = null;
+                while (_replay.Frame < _replay.FocusFrame && _replay.Step()) { }
+                _host.Render = RenderFrame;
+            }
+        }
+        else
+        {
+            _host.LoadScene((_options.Level ?? 0) % scenes);
+            world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        }
         if (_options.Autopilot) Spotless.Game.Autopilot.Autopilot.Attach();
+        try { return RunFrames(world); }
+        finally { SaveRecording(world); }
+    }
 
+    private int RunFrames(GameWorld world)
+    {
         int frames = _options.Frames;
         if (_options.Bench)
         {
@@ -119,20 +186,33 @@ internal sealed partial class DesktopApp : IDisposable
             if (_saveNotice.Quitting && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) break;
             HandleFocus(world);
             ApplyFrameRateCap(world);
-            world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _input.Poll(world);
-            float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
-            _host.Tick(dt);
+            _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
+                ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
+            if (_replay is not null)
+            {
+                // The recording holds the screen size, the input and the frame time of every frame.
+                if (!_replay.Step()) break;
+            }
+            else
+            {
+                _reloader?.Poll();
+                world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                _input.Poll(world);
+                _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
+            }
+            _audio.Update();
             HandleWindowKeys(world);
+            _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer!);
+            if (world.QuitRequested && !KeepOpenForUnsavedProgress(world)) break;
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
-            _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
+            _bench?.Record(_frameMs, _renderMs, _renderer!.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
-        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames))
+        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames) && _replay is null)
         {
             // Closed before a frame count was reached: draw one more frame so there is a last frame to save.
             _screenshotThisFrame = true;
@@ -143,7 +223,55 @@ internal sealed partial class DesktopApp : IDisposable
         world.Stores.Flush();
         if (world.Stores.HasUnsavedChanges)
             world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
-        return 0;
+        return _replay is null ? 0 : ReplayVerdict();
+    }
+
+    /// <summary>Prints what the replay found; 0 when every checkpoint it reached matched and it played to the end.</summary>
+    private int ReplayVerdict()
+    {
+        var r = _replay!;
+        bool same = r.Results.TrueForAll(x => x.Same);
+        string played = r.Finished ? $"all {r.FrameCount} frames" : $"{r.Frame} of {r.FrameCount} frames (the window was closed)";
+        Console.WriteLine(same
+            ? $"spotless --replay: played {played}; {r.Results.Count} checkpoint(s), every one the same as recorded"
+            : $"spotless --replay: played {played}; the run went another way (see the DIFFERENT lines above)");
+        return same ? 0 : 1;
+    }
+
+    /// <summary>At quit (or after a crash): --record writes the whole run there, the autopilot into the data folder.</summary>
+    private void SaveRecording(GameWorld world)
+    {
+        if (_recorder is null || _recorder.FrameCount == 0) return;
+        string? path = _options.RecordPath is { } p ? Path.GetFullPath(p)
+            : _options.Autopilot ? Path.Combine(_dataDir, "recordings", $"autopilot-{DateTime.Now:yyyyMMdd-HHmmss}.rec")
+            : null;
+        if (path is null) return;
+        try
+        {
+            _recorder.Whole().Save(path);
+            world.Log.Info($"Recorded {_recorder.FrameCount} frames of input to {path}; replay with --replay {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Could not save the recording to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>F9: the input into the data folder, for a bug report: the session so far, marked to show its last minute.</summary>
+    private void SaveRecentInput(GameWorld world)
+    {
+        if (_recorder is null || _recorder.FrameCount == 0) return;
+        string path = Path.Combine(_dataDir, "recordings", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.rec");
+        try
+        {
+            var rec = _recorder.Recent(60);
+            rec.Save(path);
+            world.Log.Info($"Saved the input of this session ({rec.Duration:0} s; a replay shows the last minute) to {path}; replay with --replay {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Could not save the input to {path}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -172,9 +300,19 @@ internal sealed partial class DesktopApp : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib warns about every oversized glyph; real faults still show
         Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        const int Size = 64;
+        var pixels = AppIcon.Pixels(Size);
+        // The window system copies the pixels, so they need to live only for the call.
+        fixed (byte* p = pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>MSAA costs a quarter to a third of the frame on a software rasteriser, so auto keeps it for GPUs.</summary>
@@ -211,8 +349,14 @@ internal sealed partial class DesktopApp : IDisposable
 
     private void HandleWindowKeys(GameWorld world)
     {
-        if (world.Input.GetActionDown(InputAction.Fullscreen)) Raylib.ToggleBorderlessWindowed();
+        if (world.Input.GetActionDown(InputAction.Fullscreen))
+        {
+            var settings = world.Services.Get<PlayerSettings>();
+            settings.fullscreen = !settings.fullscreen; // applied with the other settings, so the panel shows it
+        }
         if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
+        // Read from the window, not the snapshot: a replay's own F9 presses must not save a new file.
+        if (_replay is null && Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(world);
     }
 
     private void HandleFocus(GameWorld world)
@@ -228,15 +372,18 @@ internal sealed partial class DesktopApp : IDisposable
     private void RenderFrame(GameWorld world)
     {
         Raylib.BeginDrawing();
+        _captures.Process(world, _renderer!);
         long t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         _saveNotice.Draw();
+        if (_reloader is not null) _reloadPanel.Draw(_reloader.Error, _reloader.ErrorLine);
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
-        if (_screenshotThisFrame || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();
+        if (_numberedShot is not null) SaveScreenshot(_numberedShot);
         if (_screenshotThisFrame) SaveScreenshot(Path.GetFullPath(_options.ScreenshotPath!));
         else if (screenshotKey)
             SaveScreenshot(Path.Combine(_dataDir, "screenshots", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -255,9 +402,13 @@ internal sealed partial class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
+        _reloader?.Dispose();
         _ui?.Dispose();
+        _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
+        _audio.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -9,7 +9,7 @@ internal static class Program
     {
         try
         {
-            return CommandLine.Run(args, o => o.Check ? CheckContent(o) : DesktopApp.Run(o));
+            return CommandLine.Run(args, o => o.Check ? CheckContent(o) : o.ExportSounds is { } dir ? ExportSounds(dir) : DesktopApp.Run(o));
         }
         catch (Exception e)
         {
@@ -18,6 +18,12 @@ internal static class Program
             Console.Error.WriteLine(e);
             return 1;
         }
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        Spotless.Game.Audio.WavFile.ExportAll(folder, Console.Out);
+        return 0;
     }
 
     /// <summary>The content checker: no window, one line per problem, exit 0 when clean and 1 when not.</summary>

@@ -6,6 +6,8 @@ S="-size 256x256 xc:none"
 star="128,14 158,94 244,96 176,148 200,232 128,184 56,232 80,148 12,96 98,94"
 convert $S -fill '#ffc629' -stroke '#d9830b' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star.png
 convert $S -fill '#ffffff55' -stroke '#ffffff99' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star_empty.png
+# The completion card's slot for a star not earned: grey, since the card is white.
+convert $S -fill '#dfe4ef' -stroke '#bcc5d8' -strokewidth 12 -draw "stroke-linejoin round polygon $star" PNG32:star_slot.png
 # Coin of the money counter.
 convert $S -fill '#f5a60c' -draw "circle 128,128 128,8" -fill '#ffd23f' -draw "circle 128,120 128,14" \
   -fill '#ffe88a' -draw "circle 128,120 128,40" -fill '#e08a00' -font Comfortaa-Bold -pointsize 150 \
@@ -48,6 +50,43 @@ convert $S -fill '#ff7a3d' -stroke '#b8441a' -strokewidth 8 \
 convert $S -fill '#cfefff' -stroke '#2b7bbf' -strokewidth 10 -draw "roundrectangle 50,44 206,226 34,34" \
   -fill '#4aa3df' -stroke none -draw "roundrectangle 56,120 200,221 28,28" -draw "rectangle 56,120 200,160" \
   -fill '#2b7bbf' -draw "roundrectangle 96,18 160,48 8,8" -fill '#ffffff88' -draw "roundrectangle 72,62 90,108 8,8" PNG32:tank.png
+# The store's items, one icon per look, in the colours of the models they put on.
+hose_icon() { # file, hose colour, nozzle colour
+  convert $S -fill none -stroke "$2" -strokewidth 22 -draw "circle 118,118 118,40" -draw "circle 118,118 118,82" \
+    -draw "line 196,118 236,210" -fill "$3" -stroke '#2b2f33' -strokewidth 6 -draw "roundrectangle 208,192 250,248 10,10" PNG32:"$1"
+}
+hose_icon hose1.png '#aab4bd' '#6d7780'
+hose_icon hose2.png '#d8443a' '#f4f1ea'
+hose_icon hose3.png '#3f7fe0' '#ffd23f'
+hose_icon hose4.png '#e8b830' '#2b2f33'
+shoe_icon() { # file, upper colour, sole colour, stripe colour, collar height (0 low, larger for a high top)
+  local top=$((60 - $5))
+  convert $S -fill "$2" -stroke '#2b2f33' -strokewidth 8 \
+    -draw "stroke-linejoin round path 'M 40,$top L 110,$top L 118,120 Q 228,132 236,180 L 236,200 L 30,200 Z'" \
+    -fill "$3" -draw "roundrectangle 24,198 242,230 12,12" \
+    -fill "$4" -stroke none -draw "rectangle 52,$((top + 26)) 104,$((top + 36))" -draw "rectangle 56,$((top + 52)) 108,$((top + 62))" PNG32:"$1"
+}
+shoe_icon shoes1.png '#5a4536' '#3a2c22' '#8a6a50' 0
+shoe_icon shoes2.png '#e8453c' '#ffffff' '#ffffff' 0
+shoe_icon shoes3.png '#2ec4b6' '#333840' '#ffffff' 0
+shoe_icon shoes4.png '#ffc83a' '#8a5a00' '#fff1a8' 40
+tank_icon() { # file, body colour, trim colour
+  convert $S -fill '#d8f1ffcc' -stroke "$3" -strokewidth 10 -draw "roundrectangle 50,44 206,200 34,34" \
+    -fill '#8a5a2b' -stroke none -draw "roundrectangle 56,120 200,195 28,28" -draw "rectangle 56,120 200,150" \
+    -fill "$2" -stroke "$3" -strokewidth 6 -draw "roundrectangle 30,188 226,232 14,14" -draw "roundrectangle 96,14 160,46 8,8" \
+    -fill '#2a2e33' -stroke none -draw "circle 72,236 72,218" -draw "circle 184,236 184,218" \
+    -fill '#ffffff88' -draw "roundrectangle 72,62 90,108 8,8" PNG32:"$1"
+}
+tank_icon tank1.png '#f2b233' '#c98a12'
+tank_icon tank2.png '#e0483c' '#a8302a'
+tank_icon tank3.png '#3a7fe0' '#2659a8'
+tank_icon tank4.png '#8a4fd6' '#f2c230'
+# Clock for the time a street took.
+convert $S -fill '#5b7cfa' -stroke '#2b4fb8' -strokewidth 12 -draw "circle 128,128 128,16" -fill '#ffffff' -stroke none -draw "circle 128,128 128,40" \
+  -stroke '#2b4fb8' -strokewidth 18 -draw "stroke-linecap round line 128,128 128,68" -draw "stroke-linecap round line 128,128 172,150" PNG32:clock.png
+# The edge arrow that points to the nearest dirt: up (0), then every 45° clockwise (1 to 7).
+convert $S -fill '#ffd23f' -stroke '#b86e00' -strokewidth 12 -draw "stroke-linejoin round polygon 128,20 236,150 168,150 168,236 88,236 88,150 20,150" PNG32:arrow_0.png
+for i in 1 2 3 4 5 6 7; do convert arrow_0.png -background none -distort SRT $((i * 45)) PNG32:arrow_$i.png; done
 # Check mark for the owned-and-selected item.
 convert $S -fill none -stroke '#ffffff' -strokewidth 34 -draw "stroke-linecap round stroke-linejoin round polyline 40,132 104,196 220,66" PNG32:check.png
 # Settings: a speaker, a buzzing phone, a full-screen frame, a refresh arrow for vsync, the HUD's gear and

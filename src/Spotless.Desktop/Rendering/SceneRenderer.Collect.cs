@@ -65,7 +65,7 @@ internal sealed partial class SceneRenderer
             if (f.fog) f.clearColor = settings.fogColor; // the horizon melts into the fog
         }
 
-        f.quality = world.Services.Get<PlayerSettings>().shadowQuality;
+        f.quality = _shadows;
         var sun = scene.sun;
         if (sun.Alive())
         {

@@ -15,6 +15,7 @@ namespace Spotless.Desktop.Rendering;
 /// renderer culls GL's "front" (counter-clockwise) faces. Allocation-free per frame once warmed up.
 /// Main thread only, between BeginDrawing and EndDrawing.
 /// </summary>
+[MainThreadOnly]
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int GlQuads = 7;
@@ -35,11 +36,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Shadow map edge in texels. On a software rasteriser clearing and filling a 2048² map costs about twice
     /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
     /// </summary>
-    public int ShadowMapSize { get; }
+    public int ShadowMapSize { get; private set; }
+
+    private int _fullShadowMapSize;
+
+    /// <summary>
+    /// The player's shadow setting: off skips the shadow pass, low draws it into a map of half the edge (a
+    /// quarter of the texels to clear and fill) read with one filtered lookup, high into the full map read
+    /// with four.
+    /// </summary>
+    public ShadowQuality Shadows
+    {
+        get => _shadows;
+        set
+        {
+            _shadows = value;
+            int size = value == ShadowQuality.Low ? Math.Max(256, _fullShadowMapSize / 2) : _fullShadowMapSize;
+            if (size == ShadowMapSize) return;
+            DisposeShadowMap();
+            ShadowMapSize = size;
+            CreateShadowMap();
+        }
+    }
+    private ShadowQuality _shadows = ShadowQuality.High;
 
     public SceneRenderer(int shadowMapSize = 1024)
     {
-        ShadowMapSize = shadowMapSize;
+        ShadowMapSize = _fullShadowMapSize = shadowMapSize;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.DepthVertex.Replace("#version 330\n", ""), Shaders.DepthFragment);
         _depthMat = Raylib.LoadMaterialDefault();
@@ -60,7 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_spriteTex, TextureFilter.Bilinear);
         CreateShadowMap();
-        _lit = new LitShaders(compare: GlShadowCompare.Enable(_shadowTex));
+        _lit = new LitShaders(_shadowCompare);
         _lit.Warm(ShadowQuality.High);
     }
 
@@ -68,9 +91,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(GameWorld world)
     {
         Stats = default;
-        _meshes.BeginFrame();
-        var scene = world.Rendering;
-        var cam = scene.mainCamera;
+        var cam = world.Rendering.mainCamera;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return; // minimised: nothing to draw into
         if (!cam.Alive())
@@ -78,16 +99,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
             return;
         }
+        DrawView(world, cam, w, h, target: null);
+    }
 
+    /// <summary>
+    /// Draws the scene through <paramref name="cam"/>, <paramref name="w"/> by <paramref name="h"/> pixels, into
+    /// the window or into <paramref name="target"/> (a still picture: then without the full-screen pass). The
+    /// shadow pass binds its own framebuffer, so a target is bound here, after it, never by the caller.
+    /// </summary>
+    public void DrawView(GameWorld world, Camera cam, int w, int h, RenderTexture2D? target)
+    {
+        _meshes.BeginFrame();
+        var scene = world.Rendering;
         var frame = BuildFrame(world, cam, w, h);
         Collect(scene, frame);
         if (frame.shadows) RenderShadowPass(frame);
 
-        // Below full scale the scene is drawn into a smaller target and stretched over the window; the UI
-        // then draws on top at the window's own size.
-        float renderScale = world.Services.Get<PlayerSettings>().renderScale;
+        // Below full scale the window's scene is drawn into a smaller target and stretched over the window;
+        // the UI then draws on top at the window's own size. Still pictures keep their own size.
+        float renderScale = target is null ? world.Services.Get<PlayerSettings>().renderScale : 1f;
         int sw = Math.Max(1, (int)MathF.Round(w * renderScale)), sh = Math.Max(1, (int)MathF.Round(h * renderScale));
-        var effect = ActiveImageEffect(scene);
+        var effect = target is null ? ActiveImageEffect(scene) : null;
         bool post = effect.Alive();
         bool offscreen = post || sw != w || sh != h;
         if (offscreen)
@@ -95,6 +127,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             EnsureSceneTarget(sw, sh);
             Raylib.BeginTextureMode(_sceneTarget);
         }
+        else if (target is { } still) Raylib.BeginTextureMode(still);
         Raylib.ClearBackground(ToRl(frame.clearColor));
         Begin3D(frame.view, frame.projection, sw, sh);
         DrawOpaque(frame);
@@ -107,6 +140,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             DrawSceneTarget(post ? effect : null, sw, sh, w, h);
         }
+        else if (target is not null) Raylib.EndTextureMode();
         Stats.meshUploads = _meshes.Uploads;
         Stats.meshUpdates = _meshes.Updates;
     }

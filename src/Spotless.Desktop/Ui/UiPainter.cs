@@ -17,6 +17,8 @@ public sealed class UiPainter : IDisposable
     private readonly UiFonts _fonts;
     private readonly UiTextures _textures;
     private readonly UiTextPainter _text;
+    private readonly UiBlur _blur = new();
+    private readonly List<Rect> _hudRects = new();
 
     /// <param name="contentRoot">The content folder (holding fonts/ and textures/).</param>
     public UiPainter(string contentRoot)
@@ -25,6 +27,9 @@ public sealed class UiPainter : IDisposable
         _textures = new UiTextures(Path.Combine(contentRoot, "textures"));
         _text = new UiTextPainter(_fonts);
     }
+
+    /// <summary>Shows a texture someone else owns (a scene capture) for a sprite name.</summary>
+    public void ShowTexture(string sprite, Texture2D texture) => _textures.SetBorrowed(sprite, texture);
 
     public void Draw(GameWorld world)
     {
@@ -35,6 +40,7 @@ public sealed class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var camera = world.Rendering.mainCamera;
+        CollectHudRects(nodes, world.Input.screenSize);
         Canvas? current = null;
         var space = UiSpace.Screen;
         bool drawable = true;
@@ -45,7 +51,7 @@ public sealed class UiPainter : IDisposable
             {
                 current = n.canvas;
                 space = UiSpace.Screen;
-                drawable = !n.isWorldSpace || UiSpace.ForWorldCanvas(n.canvas, camera, out space);
+                drawable = !n.isWorldSpace || (UiSpace.ForWorldCanvas(n.canvas, camera, out space) && !UnderHud(space, n.rect));
             }
             if (!drawable) continue;
             if (focused is not null && ReferenceEquals(n.button, focused)) DrawFocusRing(space, n);
@@ -55,10 +61,40 @@ public sealed class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // The HUD's own plates, bars and labels (not full-screen backdrops): a world label (the SELL sign, the
+    // player's marker) that would show through one of them is left out, so the HUD always reads cleanly.
+    private void CollectHudRects(ReadOnlySpan<UiNode> nodes, Vector2 screen)
+    {
+        _hudRects.Clear();
+        float large = screen.X * screen.Y * 0.25f;
+        foreach (ref readonly var n in nodes)
+        {
+            if (n.isWorldSpace || n.graphic is not (Image or Slider or Text) || n.graphic.drawColor.a < 0.05f) continue;
+            if (n.rect.width * n.rect.height > large) continue;
+            _hudRects.Add(n.rect);
+        }
+    }
+
+    private bool UnderHud(in UiSpace space, Rect canvasRect)
+    {
+        if (_hudRects.Count == 0) return false;
+        if (!space.ToScreen(canvasRect.min, out var a) || !space.ToScreen(canvasRect.max, out var b)
+            || !space.ToScreen(new Vector2(canvasRect.x + canvasRect.width, canvasRect.y), out var c)
+            || !space.ToScreen(new Vector2(canvasRect.x, canvasRect.y + canvasRect.height), out var d)) return false;
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        foreach (var r in _hudRects)
+            if (min.X < r.x + r.width && max.X > r.x && min.Y < r.y + r.height && max.Y > r.y) return true;
+        return false;
+    }
+
     private void DrawNode(in UiSpace space, in UiNode n)
     {
         switch (n.graphic)
         {
+            case Image img when img.isFrosted:
+                if (!space.world) _blur.Draw(n.rect, img.blurSize, n.scale.X, img.drawColor);
+                break;
             case Image img: DrawImage(space, img, n.rect, n.scale.X); break;
             case Text t: _text.Draw(space, t, n.rect, n.scale.Y); break;
             case Slider s: DrawSlider(space, s, n.rect, n.scale.X); break;
@@ -173,5 +209,6 @@ public sealed class UiPainter : IDisposable
     {
         _fonts.Dispose();
         _textures.Dispose();
+        _blur.Dispose();
     }
 }

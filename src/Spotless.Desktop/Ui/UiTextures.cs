@@ -7,6 +7,7 @@ internal sealed class UiTextures : IDisposable
 {
     private readonly string _folder;
     private readonly Dictionary<string, Texture2D?> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _borrowed = new(StringComparer.Ordinal);
 
     public UiTextures(string texturesFolder) { _folder = texturesFolder; }
 
@@ -19,6 +20,13 @@ internal sealed class UiTextures : IDisposable
         }
         texture = t.GetValueOrDefault();
         return t.HasValue;
+    }
+
+    /// <summary>Draws <paramref name="texture"/> for sprite <paramref name="name"/>; its owner keeps and frees it.</summary>
+    public void SetBorrowed(string name, Texture2D texture)
+    {
+        _cache[name] = texture;
+        _borrowed.Add(name);
     }
 
     private Texture2D? Load(string name)
@@ -43,7 +51,7 @@ internal sealed class UiTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _cache.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        foreach (var (name, t) in _cache) if (t is { } tex && !_borrowed.Contains(name)) Raylib.UnloadTexture(tex);
         _cache.Clear();
     }
 }

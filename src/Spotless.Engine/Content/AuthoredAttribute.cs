@@ -6,3 +6,10 @@ namespace Spotless.Engine;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class AuthoredAttribute : Attribute { }
+
+/// <summary>A number content must write as at least <see cref="Min"/>; a smaller one fails the load, naming the field.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AtLeastAttribute(double min) : Attribute
+{
+    public double Min { get; } = min;
+}

@@ -9,11 +9,13 @@ internal sealed class AuthoredMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public AuthoredMember(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; }
-    public AuthoredMember(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; }
+    public AuthoredMember(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; Min = f.GetCustomAttribute<AtLeastAttribute>()?.Min; }
+    public AuthoredMember(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; Min = p.GetCustomAttribute<AtLeastAttribute>()?.Min; }
 
     public string Name { get; }
     public Type Type { get; }
+    /// <summary>The smallest value content may write, from <see cref="AtLeastAttribute"/>.</summary>
+    public double? Min { get; }
 
     public void Set(object target, object? value)
     {

@@ -59,8 +59,20 @@ internal sealed partial class ContentBuilder
             else name = AddRecipe(b, p.Name, p.Value, hasArgs: true, ctx);
         }
         else throw Expected(ctx, $"a mesh generator call such as {{ \"box\": {{ \"size\": [1, 1, 1] }} }} (generators: {Generators()})", v);
+        long triangles = b.IndexCount / 3, copies = 1;
+        if (triangles > ContentLimits.MeshTriangles)
+            throw ctx.Fail($"the mesh has {triangles:N0} triangles; a mesh may have at most {ContentLimits.MeshTriangles:N0}");
+        JsonElement shapes = default;
+        bool blends = v.ValueKind == JsonValueKind.Object && v.TryGetProperty(BlendShapesKey, out shapes);
+        if (blends && shapes.ValueKind == JsonValueKind.Array)
+        {
+            copies += shapes.GetArrayLength();
+            if (copies * b.VertexCount > ContentLimits.MeshVertices)
+                throw ctx.Sub("." + BlendShapesKey).Fail($"{copies - 1} blend shapes of {b.VertexCount:N0} vertices make {copies * b.VertexCount:N0}; a mesh may have at most {ContentLimits.MeshVertices:N0} with its blend shapes");
+        }
+        _totals.Add(copies * b.VertexCount, triangles, ctx);
         var mesh = b.ToMesh(fileName.Length > 0 ? fileName : name);
-        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty(BlendShapesKey, out var shapes)) AddBlendShapes(mesh, shapes, ctx.Sub("." + BlendShapesKey));
+        if (blends) AddBlendShapes(mesh, shapes, ctx.Sub("." + BlendShapesKey));
         return mesh;
     }
 
@@ -68,6 +80,7 @@ internal sealed partial class ContentBuilder
     {
         if (part.ValueKind != JsonValueKind.Object) throw Expected(ctx, "an object with one generator and its placement", part);
         Vector3 pos = Vector3.Zero, scale = Vector3.One;
+        // The placement, like an object's, must stay in range and must not flatten the part to nothing.
         var rot = Quaternion.Identity;
         JsonProperty? shape = null;
         foreach (var p in part.EnumerateObject())
@@ -86,6 +99,10 @@ internal sealed partial class ContentBuilder
             }
         }
         if (shape is not { } s) throw ctx.Fail($"a merged part needs a generator ({Generators()}) besides {string.Join(", ", PartKeys)}");
+        if (scale.X == 0 || scale.Y == 0 || scale.Z == 0) throw ctx.Sub(".scale").Fail("must not be zero on any axis");
+        if (MathF.Abs(pos.X) > MaxCoordinate || MathF.Abs(pos.Y) > MaxCoordinate || MathF.Abs(pos.Z) > MaxCoordinate
+            || MathF.Abs(scale.X) > MaxCoordinate || MathF.Abs(scale.Y) > MaxCoordinate || MathF.Abs(scale.Z) > MaxCoordinate)
+            throw ctx.Fail($"the placement is too large; {TooFar}");
         b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         AddRecipe(b, s.Name, s.Value, hasArgs: true, ctx);
         b.Transform = Matrix4x4.Identity;
@@ -102,6 +119,10 @@ internal sealed partial class ContentBuilder
             if (args.ValueKind != JsonValueKind.Object) throw Expected(sub, "an object of generator settings", args);
             FillMembers(recipe, args, sub, skip: null);
         }
+        CheckGeometry(recipe, sub);
+        long vertices = b.VertexCount + recipe.MaxVertices;
+        if (vertices > ContentLimits.MeshVertices)
+            throw sub.Fail($"these settings make up to {vertices:N0} vertices{(b.VertexCount > 0 ? " with the parts before" : "")}; a mesh may have at most {ContentLimits.MeshVertices:N0}");
         var outer = b.Transform;
         b.Transform = Matrix4x4.CreateTranslation(recipe.center) * outer;
         int first = b.VertexCount;
@@ -110,6 +131,30 @@ internal sealed partial class ContentBuilder
         if (recipe.color is { } c) b.SetColor(first, c);
         b.Transform = outer;
         return generator;
+    }
+
+    /// <summary>Sizes, radii and offsets must stay within the content range, or the mesh fills with infinities.</summary>
+    private static void CheckGeometry(MeshRecipe recipe, in Ctx ctx)
+    {
+        foreach (var f in recipe.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            var value = f.GetValue(recipe);
+            ReadOnlySpan<float> parts = value switch
+            {
+                float x => [x],
+                Vector2 v2 => [v2.X, v2.Y],
+                Vector3 v3 => [v3.X, v3.Y, v3.Z],
+                _ => [],
+            };
+            foreach (var x in parts)
+                if (MathF.Abs(x) > MaxCoordinate) throw ctx.Sub("." + f.Name).Fail($"{x} is too large; {TooFar}");
+            if (value is Vector3[] points)
+            {
+                for (int i = 0; i < points.Length; i++)
+                    if (MathF.Abs(points[i].X) > MaxCoordinate || MathF.Abs(points[i].Y) > MaxCoordinate || MathF.Abs(points[i].Z) > MaxCoordinate)
+                        throw ctx.Sub($".{f.Name}[{i}]").Fail($"{points[i]} is too far; {TooFar}");
+            }
+        }
     }
 
     private static string Generators() => string.Join(", ", MeshRecipe.ByName.Keys.Append("merge"));

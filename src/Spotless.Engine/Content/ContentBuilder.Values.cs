@@ -169,7 +169,7 @@ internal sealed partial class ContentBuilder
         if (!_templates.TryGetValue(file, out var template))
         {
             if (!_lib.Files.Exists(file)) throw ctx.Fail($"missing file '{file}' (a reference without '#' names a prefab)");
-            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _meshes, _templates, _dataAssets);
+            var nested = new ContentBuilder(_lib, _prefabChain, _materials, _meshes, _templates, _dataAssets, _totals);
             template = nested.InstantiatePrefab(file, ctx.Scope, null, null);
             _templates[file] = template; // before its fields, so a prefab may name itself
             nested.ApplyFields();
@@ -249,8 +249,33 @@ internal sealed partial class ContentBuilder
         }
     }
 
+    /// <summary>
+    /// Positions, sizes and scales past this many metres are mistakes, and squaring them (as lengths, areas and
+    /// physics do) leaves the float range: a box of 1e38 would turn into infinities and NaNs at run time.
+    /// </summary>
+    internal const float MaxCoordinate = 1e6f;
+    private const string TooFar = "content numbers for places and sizes must stay within ±1000000";
+    private const string NotAFloat = "not a finite number that fits a float";
+
     private static float[] Floats(JsonElement v, int n, in Ctx ctx)
-        => TryReadFloats(v, n, out var f) ? f : throw Expected(ctx, $"a list of {n} numbers", v);
+    {
+        if (TryReadFloats(v, n, out var f)) return f;
+        if (FloatsProblem(v, n) is { } element) throw ctx.Fail($"expected a list of {n} numbers, but element {element}");
+        throw Expected(ctx, $"a list of {n} numbers", v);
+    }
+
+    /// <summary>For a list of the right length that still does not read, which element is at fault; else null.</summary>
+    private static string? FloatsProblem(JsonElement v, int n)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) return null;
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (!TryFloat(x, out _)) return $"[{i}] is {Describe(x)}, {NotAFloat}";
+            i++;
+        }
+        return null;
+    }
 
     private static bool TryReadFloats(JsonElement v, int n, out float[] f)
     {

@@ -27,13 +27,31 @@ internal sealed partial class ContentBuilder
     private readonly Dictionary<string, Mesh> _meshes;
     private readonly Dictionary<string, SceneObject> _templates;
     private readonly Dictionary<string, object> _dataAssets;
+    private readonly MeshTotals _totals;
 
-    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)) { }
+    /// <summary>The vertices and triangles of every mesh one build makes, against the per-level limits.</summary>
+    private sealed class MeshTotals
+    {
+        private long _vertices, _triangles;
+
+        public void Add(long vertices, long triangles, in Ctx ctx)
+        {
+            _vertices += vertices;
+            _triangles += triangles;
+            if (_vertices > ContentLimits.LevelVertices)
+                throw ctx.Fail($"with this mesh the file's meshes hold {_vertices:N0} vertices; a level may have at most {ContentLimits.LevelVertices:N0}");
+            if (_triangles > ContentLimits.LevelTriangles)
+                throw ctx.Fail($"with this mesh the file's meshes hold {_triangles:N0} triangles; a level may have at most {ContentLimits.LevelTriangles:N0}");
+        }
+    }
+
+    public ContentBuilder(ContentLibrary lib) : this(lib, new(), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new()) { }
 
     private ContentBuilder(ContentLibrary lib, List<string> prefabChain, Dictionary<string, Material> materials, Dictionary<string, Mesh> meshes,
-        Dictionary<string, SceneObject> templates, Dictionary<string, object> dataAssets)
+        Dictionary<string, SceneObject> templates, Dictionary<string, object> dataAssets, MeshTotals totals)
     {
         _dataAssets = dataAssets;
+        _totals = totals;
         _lib = lib;
         _prefabChain = prefabChain;
         _materials = materials;
@@ -55,6 +73,7 @@ internal sealed partial class ContentBuilder
             foreach (var o in p.Value.EnumerateArray()) roots.Add(BuildObject(o, scope, null));
         }
         ApplyFields();
+        foreach (var r in roots) CheckFlatColliders(r.transform, scope);
         return roots;
     }
 
@@ -63,6 +82,7 @@ internal sealed partial class ContentBuilder
     {
         var root = InstantiatePrefab(ContentFiles.Normalize(file), null, null, null);
         ApplyFields();
+        CheckFlatColliders(root.transform, new Scope(ContentFiles.Normalize(file)));
         return root;
     }
 
@@ -143,7 +163,8 @@ internal sealed partial class ContentBuilder
                 case "position": obj.transform.localPosition = ReadObjectVector(v, scope, obj, "position"); break;
                 case "rotation": obj.transform.localRotation = MathUtil.Euler(ReadObjectVector(v, scope, obj, "rotation")); break;
                 case "scale":
-                    obj.transform.localScale = TryFloat(v, out float uniform) ? new System.Numerics.Vector3(uniform) : ReadObjectVector(v, scope, obj, "scale");
+                    // Zero is allowed here (a coin pops up from nothing); a collider may not be flattened, see CheckFlatColliders.
+                    obj.transform.localScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3(ObjectNumber(v, scope, obj, "scale")) : ReadObjectVector(v, scope, obj, "scale");
                     break;
                 case "components": components = v; break;
                 case "children": children = v; break;
@@ -227,8 +248,34 @@ internal sealed partial class ContentBuilder
 
     private static System.Numerics.Vector3 ReadObjectVector(JsonElement v, Scope scope, SceneObject obj, string key)
     {
-        if (TryReadFloats(v, 3, out var f)) return new System.Numerics.Vector3(f[0], f[1], f[2]);
+        if (TryReadFloats(v, 3, out var f))
+        {
+            for (int i = 0; i < 3; i++)
+                if (MathF.Abs(f[i]) > MaxCoordinate) throw Fail(scope, obj, $"\"{key}\"[{i}] is {f[i]:G9}; {TooFar}");
+            return new System.Numerics.Vector3(f[0], f[1], f[2]);
+        }
+        if (FloatsProblem(v, 3) is { } element) throw Fail(scope, obj, $"\"{key}\"{element}");
         throw Fail(scope, obj, $"\"{key}\" must be a list of 3 numbers{(key == "scale" ? " or one number" : "")}, found {Describe(v)}");
+    }
+
+    private static float ObjectNumber(JsonElement v, Scope scope, SceneObject obj, string key)
+    {
+        if (!TryFloat(v, out float f)) throw Fail(scope, obj, $"\"{key}\" is {Describe(v)}, {NotAFloat}");
+        if (MathF.Abs(f) > MaxCoordinate) throw Fail(scope, obj, $"\"{key}\" is {f:G9}; {TooFar}");
+        return f;
+    }
+
+    /// <summary>
+    /// A collider under a zero scale (its own or a parent's) has no extent: physics builds a degenerate shape
+    /// from it and contacts turn into NaNs. Other objects may start at zero and grow.
+    /// </summary>
+    private static void CheckFlatColliders(Transform t, Scope scope)
+    {
+        var s = t.lossyScale;
+        if ((s.X == 0 || s.Y == 0 || s.Z == 0) && t.sceneObject.GetComponent<Collider>() is { } c)
+            throw new ContentException(scope.File, t.sceneObject.path, c.GetType().Name, "scale",
+                $"the object's scale, with its parents', is zero on an axis ({s.X:G6}, {s.Y:G6}, {s.Z:G6}): a collider must not be flattened to nothing");
+        for (int i = 0; i < t.childCount; i++) CheckFlatColliders(t.GetChild(i), scope);
     }
 
     private void ApplyFields()
@@ -252,6 +299,8 @@ internal sealed partial class ContentBuilder
 
     private static void SetMember(AuthoredMember m, object target, object? value, in Ctx ctx)
     {
+        if (m.Min is { } min && value is IConvertible n and not string && n.ToDouble(System.Globalization.CultureInfo.InvariantCulture) < min)
+            throw ctx.Fail($"must be at least {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}, found {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         try { m.Set(target, value); }
         catch (TargetInvocationException ex) { throw ctx.Fail($"the value was refused: {ex.InnerException?.Message}", ex.InnerException); }
         catch (ArgumentException ex) { throw ctx.Fail($"the value was refused: {ex.Message}", ex); }

@@ -14,6 +14,14 @@ internal abstract class MeshRecipe
 
     public abstract void Build(MeshBuilder b);
 
+    /// <summary>
+    /// At least as many vertices as <see cref="Build"/> would make, computed without building, so that a
+    /// 20000 × 20000 grid is refused before it takes the memory.
+    /// </summary>
+    public abstract long MaxVertices { get; }
+
+    private protected static long N(int count) => Math.Max(count, 0) + 2L;
+
     public static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal)
     {
         ["box"] = typeof(BoxRecipe),
@@ -31,6 +39,7 @@ internal abstract class MeshRecipe
 internal sealed class BoxRecipe : MeshRecipe
 {
     public Vector3 size = Vector3.One;
+    public override long MaxVertices => 24;
     public override void Build(MeshBuilder b) => Shapes.Box(b, size);
 }
 
@@ -39,6 +48,7 @@ internal sealed class RoundedBoxRecipe : MeshRecipe
     public Vector3 size = Vector3.One;
     public float radius = 0.1f;
     public int segments = 2;
+    public override long MaxVertices => 48 * N(segments) * N(segments);
     public override void Build(MeshBuilder b) => Shapes.RoundedBox(b, size, radius, segments);
 }
 
@@ -47,6 +57,7 @@ internal sealed class CylinderRecipe : MeshRecipe
     public float radius = 0.5f, height = 1f;
     public int segments = 16;
     public bool caps = true;
+    public override long MaxVertices => 8 * N(segments);
     public override void Build(MeshBuilder b) => Shapes.Cylinder(b, radius, height, segments, caps);
 }
 
@@ -55,6 +66,7 @@ internal sealed class ConeRecipe : MeshRecipe
     public float radius = 0.5f, height = 1f;
     public int segments = 16;
     public bool cap = true;
+    public override long MaxVertices => 8 * N(segments);
     public override void Build(MeshBuilder b) => Shapes.Cone(b, radius, height, segments, cap);
 }
 
@@ -62,6 +74,7 @@ internal sealed class SphereRecipe : MeshRecipe
 {
     public float radius = 0.5f;
     public int segments = 16, rings = 8;
+    public override long MaxVertices => 2 * N(segments) * N(rings);
     public override void Build(MeshBuilder b) => Shapes.Sphere(b, radius, segments, rings);
 }
 
@@ -69,6 +82,7 @@ internal sealed class CapsuleRecipe : MeshRecipe
 {
     public float radius = 0.5f, height = 2f;
     public int segments = 16, rings = 4;
+    public override long MaxVertices => 4 * N(segments) * N(rings);
     public override void Build(MeshBuilder b) => Shapes.Capsule(b, radius, height, segments, rings);
 }
 
@@ -76,6 +90,7 @@ internal sealed class PlaneRecipe : MeshRecipe
 {
     public Vector2 size = Vector2.One;
     public int columns = 1, rows = 1;
+    public override long MaxVertices => N(columns) * N(rows);
     public override void Build(MeshBuilder b) => Shapes.Plane(b, size, columns, rows);
 }
 
@@ -85,6 +100,7 @@ internal sealed class GridRecipe : MeshRecipe
     public Vector2 spacing = new(0.1f, 0.1f);
     public float noise, noiseScale = 1f;
     public int seed;
+    public override long MaxVertices => N(columns) * N(rows);
     public override void Build(MeshBuilder b) => Shapes.Grid(b, columns, rows, spacing, noise, seed, noiseScale);
 }
 
@@ -94,5 +110,6 @@ internal sealed class TubeRecipe : MeshRecipe
     public float radius = 0.1f;
     public int sides = 8;
     public bool caps;
+    public override long MaxVertices => 2 * N(points.Length) * N(sides);
     public override void Build(MeshBuilder b) => Shapes.Tube(b, points, radius, sides, caps);
 }

@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// tweens → LateUpdate → late tweens → render → deferred destroys → pending level load → store clock.
 /// The desktop calls <see cref="Tick"/> with the real frame time; tests call it with a fixed one.
 /// </summary>
+[MainThreadOnly]
 public sealed class GameHost : IDisposable
 {
     private double _accumulator;
@@ -17,6 +18,12 @@ public sealed class GameHost : IDisposable
     }
 
     public GameWorld World { get; }
+
+    /// <summary>Called at the start of a frame, before the input snapshot, with the frame time: a replay writes the recorded input here.</summary>
+    public Action<GameWorld, float>? BeforeInput { get; set; }
+
+    /// <summary>Called right after the input snapshot, with the frame time: a recorder reads the input the frame consumes here.</summary>
+    public Action<GameWorld, float>? AfterInput { get; set; }
 
     /// <summary>Called between the late tweens and the deferred destroys; the desktop draws here.</summary>
     public Action<GameWorld>? Render { get; set; }
@@ -35,7 +42,9 @@ public sealed class GameHost : IDisposable
         w.MakeCurrent();
         var time = w.Time;
         time.BeginFrame(dt);
+        BeforeInput?.Invoke(w, dt);
         w.Input.Snapshot();
+        AfterInput?.Invoke(w, dt);
         w.Ui.Process();
 
         RunFixedSteps(w, time);

@@ -14,6 +14,7 @@ public sealed partial class GameWorld
 
     internal void Spawn(SceneObject root, Scene scene, bool isChild)
     {
+        AssertOwnerThread();
         EnsureSpawnable(root, isChild);
         Register(root, scene);
         RefreshActivation(root);
@@ -33,6 +34,7 @@ public sealed partial class GameWorld
     /// </summary>
     internal void SpawnAll(IReadOnlyList<SceneObject> roots, Scene scene)
     {
+        AssertOwnerThread();
         foreach (var r in roots) EnsureSpawnable(r, isChild: false);
         foreach (var r in roots) Register(r, scene);
         var changed = RentList();
@@ -224,6 +226,7 @@ public sealed partial class GameWorld
     /// <summary>Queues <paramref name="obj"/> for destruction at the end of the frame; it stays alive until then.</summary>
     public void Destroy(EngineObject? obj)
     {
+        AssertOwnerThread();
         switch (obj)
         {
             case null: return;

@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// read the world that is current on the calling thread, so tests can run several worlds side by side.
 /// Main thread only.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class GameWorld : IDisposable
 {
     [ThreadStatic] private static GameWorld? _current;
@@ -57,9 +58,33 @@ public sealed partial class GameWorld : IDisposable
     public static GameWorld? Current => _current;
 
     internal static GameWorld Require()
-        => _current ?? throw new InvalidOperationException("No game world is current on this thread; create a GameHost first.");
+    {
+        var w = _current ?? throw new InvalidOperationException("No game world is current on this thread; create a GameHost first.");
+        w.AssertOwnerThread();
+        return w;
+    }
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the calling thread's world; that thread is its main thread from now on.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _ownerThread = Environment.CurrentManagedThreadId;
+    }
+
+    private int _ownerThread;
+
+    /// <summary>
+    /// Debug builds: fails when called from a thread other than the one that last made this world current. The
+    /// world's entry points (the frame, spawning, destroying, routines, tweens, every facade) call it, so a stray
+    /// worker thread is caught where it first touches the world rather than as a corrupted list later.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    public void AssertOwnerThread()
+    {
+        int calling = Environment.CurrentManagedThreadId;
+        if (calling != _ownerThread)
+            throw new InvalidOperationException($"The game world is main-thread only: it runs on thread {_ownerThread}, and thread {calling} called into it.");
+    }
 
     /// <summary>Where levels and templates come from; assigning it applies the content's project settings.</summary>
     public IContentSource Content

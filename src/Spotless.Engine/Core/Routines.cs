@@ -39,6 +39,7 @@ public readonly struct RoutineHandle
 }
 
 /// <summary>Runs routines once per frame after Update, in the order they were started. Main thread only.</summary>
+[MainThreadOnly]
 public sealed class RoutineScheduler
 {
     internal sealed class Entry
@@ -63,6 +64,7 @@ public sealed class RoutineScheduler
 
     internal RoutineHandle Start(Behaviour owner, IEnumerator<Wait> body)
     {
+        _world.AssertOwnerThread();
         if (!owner.IsAlive || owner.owner is null || !owner.owner.activeInHierarchyFlag)
             throw new InvalidOperationException($"Routine cannot start: '{owner.name}' ({owner.GetType().Name}) is inactive or destroyed.");
         var e = _free.Count > 0 ? _free.Pop() : new Entry();

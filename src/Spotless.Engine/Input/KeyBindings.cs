@@ -32,15 +32,18 @@ public sealed class KeyBindings
         InputAction.Fullscreen => (Key.F11, Key.None),
         InputAction.Statistics => (Key.F3, Key.None),
         InputAction.Screenshot => (Key.F12, Key.None),
+        InputAction.ShowDirt => (Key.Tab, Key.None),
         _ => (Key.None, Key.None),
     };
 
     /// <summary>Actions that may have no key (a pad button or another way serves them).</summary>
     private static bool MayBeUnbound(InputAction a) => a == InputAction.PreviousFocus;
 
-    // Esc both closes a panel and pauses: the UI takes the press when a panel is open.
+    // Esc both closes a panel and pauses: the UI takes the press when a panel is open. Tab moves a panel's
+    // focus and, in play (no panel open), shows the dirt that is left.
     private static bool MayShare(InputAction a, InputAction b) =>
-        (a, b) is (InputAction.Back, InputAction.Pause) or (InputAction.Pause, InputAction.Back);
+        (a, b) is (InputAction.Back, InputAction.Pause) or (InputAction.Pause, InputAction.Back)
+            or (InputAction.NextFocus, InputAction.ShowDirt) or (InputAction.ShowDirt, InputAction.NextFocus);
 
     /// <summary>A short label for a settings list ("Move up").</summary>
     public static string Label(InputAction a) => a switch
@@ -57,6 +60,7 @@ public sealed class KeyBindings
         InputAction.Fullscreen => "Fullscreen",
         InputAction.Statistics => "Frame statistics",
         InputAction.Screenshot => "Screenshot",
+        InputAction.ShowDirt => "Show dirt left",
         _ => a.ToString(),
     };
 

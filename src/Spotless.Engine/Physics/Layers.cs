@@ -67,16 +67,3 @@ public sealed class LayerSettings
     /// <summary>Layers that layer <paramref name="layer"/> collides with.</summary>
     public int CollisionMask(int layer) => (int)~_ignore[layer & 31];
 }
-
-/// <summary>Layer names and masks of the current world, as game code reads them.</summary>
-public static class Layers
-{
-    private static LayerSettings S => GameWorld.Require().Physics.layers;
-    public static int NameToLayer(string name) => S.NameToLayer(name);
-    public static string LayerToName(int layer) => S.LayerToName(layer);
-    public static int Mask(params ReadOnlySpan<string> names) => S.Mask(names);
-    public static void SetLayerName(int layer, string name) => S.SetLayerName(layer, name);
-
-    /// <summary>Every layer.</summary>
-    public const int AllLayers = ~0;
-}

@@ -11,6 +11,7 @@ namespace Spotless.Engine;
 /// transforms, then send the step's trigger and collision notices. Notices are gathered first and sent
 /// afterwards, so a callback may enable, disable, create or destroy anything. Main thread only.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameWorld _world;

@@ -5,6 +5,7 @@ namespace Spotless.Engine;
 /// themselves as they are enabled, disabled and destroyed, so the desktop renderer walks short arrays
 /// each frame instead of searching the scene. Main thread only.
 /// </summary>
+[MainThreadOnly]
 public sealed class RenderScene
 {
     public RenderList<Renderer> Renderers { get; } = new();

@@ -16,6 +16,7 @@ internal static class EngineServiceDefaults
         ServiceRegistry.SetDefault<ISocialSdk>(r => new OfflineSocialSdk(r.Log));
         ServiceRegistry.SetDefault<IConsentDialog>(r => new PanelConsentDialog(r.Log));
         ServiceRegistry.SetDefault<IRandom>(() => new SeededRandom(DefaultSeed));
+        ServiceRegistry.SetDefault<ISceneCapture>(() => new NoSceneCapture());
         ServiceRegistry.SetDefault<AudioService>(() => new SilentAudio());
         ServiceRegistry.SetDefault<PlayerSettings>(() => new PlayerSettings());
     }

@@ -25,16 +25,3 @@ public sealed class RecordingHaptics : IHaptics
     public List<HapticPulse> Pulses { get; } = new();
     public void Pulse(HapticPulse strength) => Pulses.Add(strength);
 }
-
-/// <summary>The current world's haptics, as game code calls it; nothing is sent while the player has vibration off.</summary>
-public static class Haptics
-{
-    public static void Light() => Pulse(HapticPulse.Light);
-    public static void Medium() => Pulse(HapticPulse.Medium);
-    public static void Heavy() => Pulse(HapticPulse.Heavy);
-
-    private static void Pulse(HapticPulse strength)
-    {
-        if (Services.Settings.vibration) Services.Haptics.Pulse(strength);
-    }
-}

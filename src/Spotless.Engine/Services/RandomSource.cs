@@ -49,10 +49,3 @@ public sealed class SeededRandom : IRandom
         return (int)(min + (long)((NextUInt() * span) >> 32));
     }
 }
-
-/// <summary>The current world's random numbers, as game code calls it.</summary>
-public static class Rng
-{
-    public static float Range(float min, float max) => Services.Random.Range(min, max);
-    public static int Range(int min, int max) => Services.Random.Range(min, max);
-}

@@ -62,6 +62,7 @@ internal sealed partial class JsonStoreFile
         if (main.Outcome == ReadOutcome.Ok)
         {
             Adopt(main, FilePath);
+            if (main.BadEntries.Count > 0) RestoreDroppedFromBackup(main, backup ?? Read(BackupPath, _rules));
             return;
         }
 
@@ -92,9 +93,21 @@ internal sealed partial class JsonStoreFile
         _extras = parsed.Extras;
         if (parsed.BadEntries.Count == 0) return;
         var aside = SetAside(source, move: false);
-        foreach (var bad in parsed.BadEntries)
-            _log.Warning($"{Path.GetFileName(source)}: dropped the entry {bad}; the original file was copied to {aside}");
+        foreach (var (key, why) in parsed.BadEntries)
+            _log.Warning($"{Path.GetFileName(source)}: dropped the entry \"{key}\" ({why}); the original file was copied to {aside}");
         NeedsRewrite = true;
+    }
+
+    /// <summary>An entry of the main file that does not read takes the backup's value for its key, when there is one.</summary>
+    private void RestoreDroppedFromBackup(Parsed main, Parsed backup)
+    {
+        if (backup.Outcome != ReadOutcome.Ok) return;
+        foreach (var (key, _) in main.BadEntries)
+        {
+            if (Values.ContainsKey(key) || !backup.Values.TryGetValue(key, out var value)) continue;
+            Values[key] = value;
+            _log.Warning($"{FileName}: restored \"{key}\" from the backup {Path.GetFileName(BackupPath)}");
+        }
     }
 
     private enum ReadOutcome { Missing, Ok, Corrupt }
@@ -105,7 +118,7 @@ internal sealed partial class JsonStoreFile
         public string Reason = "";
         public Dictionary<string, StoredValue> Values = new(StringComparer.Ordinal);
         public List<KeyValuePair<string, string>> Extras = new();
-        public List<string> BadEntries = new();
+        public List<(string Key, string Why)> BadEntries = new();
     }
 
     private static Parsed Read(string path, StoreRules rules)
@@ -158,7 +171,7 @@ internal sealed partial class JsonStoreFile
                     return Corrupt(p, $"\"values\" is {FloatText.Describe(prop.Value.ValueKind)}, not an object");
                 foreach (var entry in prop.Value.EnumerateObject())
                 {
-                    if (!TryReadEntry(entry.Value, out var value, out var reason)) p.BadEntries.Add($"\"{entry.Name}\" ({reason})");
+                    if (!TryReadEntry(entry.Value, out var value, out var reason)) p.BadEntries.Add((entry.Name, reason));
                     else if (value.Kind == StoredKind.Float && rules.Check(entry.Name, value.Float) is { } broken) return Corrupt(p, broken);
                     else p.Values[entry.Name] = value;
                 }

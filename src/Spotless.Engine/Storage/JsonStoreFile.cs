@@ -8,6 +8,7 @@ namespace Spotless.Engine;
 /// durable write (temporary file, fsync, replace with the old file kept as ".bak", fsync of the folder).
 /// Loading recovers from damaged files (see JsonStoreFile.Load.cs). Main thread only.
 /// </summary>
+[MainThreadOnly]
 internal sealed partial class JsonStoreFile
 {
     public const int FormatVersion = 1;

@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Spotless.Engine;
 
-/// <summary>Tweens in the current world that are not tied to a transform, and kills by target.</summary>
-public static class Tween
-{
-    private static TweenService S => GameWorld.Require().Tweens;
-
-    /// <summary>Tweens a plain value from <paramref name="from"/> to <paramref name="to"/>, handing each step's value to <paramref name="onUpdate"/>.</summary>
-    public static TweenHandle Float(float from, float to, float duration, Action<float> onUpdate) => S.Float(from, to, duration, onUpdate);
-
-    public static SequenceHandle Sequence() => S.Sequence();
-
-    /// <summary>Ends every tween on <paramref name="target"/>; with <paramref name="complete"/> each first jumps to its end.</summary>
-    public static int Kill(object target, bool complete = false) => S.Kill(target, complete);
-
-    public static void KillAll(bool complete = false) => S.KillAll(complete);
-
-    public static bool IsTweening(object target) => S.IsTweening(target);
-}
-
 public sealed partial class TweenService
 {
     public TweenHandle Float(float from, float to, float duration, Action<float> onUpdate)

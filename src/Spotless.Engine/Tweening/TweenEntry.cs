@@ -12,6 +12,7 @@ internal enum TweenKind : byte
 /// the elapsed time on its clock and it writes the value for that moment, so nothing drifts by accumulation.
 /// Start values are read when the delay has passed, from wherever the target then is. Main thread only.
 /// </summary>
+[MainThreadOnly]
 internal sealed partial class TweenEntry
 {
     public readonly TweenService owner;

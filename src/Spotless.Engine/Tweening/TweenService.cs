@@ -6,6 +6,7 @@ namespace Spotless.Engine;
 /// Tween objects are pooled and named by <see cref="TweenHandle"/>s carrying a generation, so a handle to a
 /// finished tween is inert. Main thread only; callbacks run inside <see cref="Tick"/>.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class TweenService
 {
     private readonly GameWorld _world;
@@ -30,6 +31,7 @@ public sealed partial class TweenService
 
     internal TweenEntry Create(TweenKind kind, Transform? transform, float duration)
     {
+        _world.AssertOwnerThread();
         ArgumentOutOfRangeException.ThrowIfNegative(duration);
         var e = _free.Count > 0 ? _free.Pop() : new TweenEntry(this);
         e.Reset();

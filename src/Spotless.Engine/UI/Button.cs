@@ -37,7 +37,9 @@ public sealed class Button : Behaviour
     /// <summary>Runs the click listeners as a click would (a no-op when not interactable).</summary>
     public void Click()
     {
-        if (interactable && isActiveAndEnabled) onClick.Invoke();
+        if (!interactable || !isActiveAndEnabled) return;
+        if (owner is { world: { } w }) w.Ui.RaiseClicked(this);
+        onClick.Invoke();
     }
 
     internal override void Attach() => onClick.Validate($"button '{sceneObject.path}': onClick");

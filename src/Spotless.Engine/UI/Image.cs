@@ -12,15 +12,18 @@ public sealed class Image : Graphic
     /// <summary>Texture file name under content/textures, or null for a plain colour.</summary>
     public string? sprite;
     /// <summary>
-    /// Optional look of the image beyond its colour. A float "_Size" above 0 makes it a frosted pane: the
-    /// platform draws, inside its rectangle, a blur of everything drawn before it (the 3D view and the UI
-    /// behind), "_Size" being the blur radius in reference pixels, tinted by the colour.
+    /// Optional look of the image beyond its colour. A material with the float "_Size" makes it a frosted
+    /// pane: the platform draws, inside its rectangle, a blur of everything drawn before it (the 3D view and
+    /// the UI behind), "_Size" setting the blur strength (0 is no blur), tinted by the colour.
     /// </summary>
     public Material? material;
 
     public const string BlurSizeProperty = "_Size";
 
-    /// <summary>The blur radius the platform draws, 0 when the image is not a frosted pane.</summary>
+    /// <summary>Drawn as a frosted pane rather than a plain rectangle.</summary>
+    public bool isFrosted => material is not null && material.HasFloat(BlurSizeProperty);
+
+    /// <summary>The blur strength the platform draws, 0 when the image is not a frosted pane.</summary>
     public float blurSize => material is not null && material.HasFloat(BlurSizeProperty) ? MathF.Max(0f, material.GetFloat(BlurSizeProperty)) : 0f;
 
     /// <summary>Corner radius in reference pixels (clamped to half the shorter side when drawn).</summary>

@@ -48,8 +48,11 @@ public sealed partial class UiSystem
 
         var focusAction = Navigate(input);
         FeedJoysticks(input.moveAxes);
-        if (clicked.Alive()) clicked.onClick.Invoke();
+        if (clicked.Alive()) clicked.Click();
         else focusAction.Run();
+        var presses = input.pressedButtons;
+        for (int i = 0; i < presses.Count; i++)
+            if (presses[i].Alive()) presses[i].Click();
     }
 
     private void SetHovered(Button? b)

@@ -33,6 +33,7 @@ public readonly struct UiNode
 /// host runs right after the input snapshot (before any fixed step or Update). Main thread only; a steady
 /// frame allocates nothing.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class UiSystem
 {
     private readonly GameWorld _world;
@@ -48,6 +49,11 @@ public sealed partial class UiSystem
     private int _layoutFrame = -1;
 
     internal UiSystem(GameWorld world) { _world = world; }
+
+    /// <summary>Raised for every click of a button, by pointer, key or code, before its listeners run (a click sound hangs here).</summary>
+    public event Action<Button>? buttonClicked;
+
+    internal void RaiseClicked(Button b) => buttonClicked?.Invoke(b);
 
     /// <summary>The player's UI scale: multiplies every screen canvas's scale, kept between 0.5 and 2.</summary>
     public float scale

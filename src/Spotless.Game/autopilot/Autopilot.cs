@@ -13,14 +13,19 @@ namespace Spotless.Game.Autopilot;
 /// <see cref="InputState.moveOverride"/>, never by moving the player itself) to the nearest dirt that is left,
 /// cleans until the tanker is full, sells it, walks into the upgrade zone and buys the cheapest upgrade it can
 /// afford, walks into the finish zone once the level is at least 70 % clean and presses the next-level button.
+/// Heavy mud that holds it to a crawl makes it buy POWER on its next visit to the upgrade zone; on a bonus
+/// level it walks from pickup to pickup, the nearest first, and then into the finish zone.
 /// It lives on a persistent object and finds each level's objects again after a level load.
 /// </summary>
+[InputDriver]
 public sealed partial class Autopilot : Behaviour
 {
     public enum Goal { Idle, Clean, Sell, Upgrade, Finish }
 
     /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
     public float finishShare = 0.70f;
+    /// <summary>Seconds it reads the completion card before it presses the next-level button, as a player would.</summary>
+    public float completionLinger = 1.5f;
     /// <summary>How long it keeps after one dirt point before it looks for the nearest again, in seconds.</summary>
     public float retargetInterval = 1.5f;
 
@@ -31,9 +36,12 @@ public sealed partial class Autopilot : Behaviour
     [NotCopied] private bool _upgradedSinceSale;
     [NotCopied] private bool _sawSale;
     [NotCopied] private bool _boughtThisVisit;
+    // Heavy mud slowed the walk since the last power purchase: the next upgrade is POWER.
+    [NotCopied] private bool _wantPower;
     [NotCopied] private float _panelTime;
     [NotCopied] private Vorbel.Deformer.MeshDeformer? _dirtSurface;
     [NotCopied] private int _dirtVertex;
+    [NotCopied] private BonusMoney? _pickup;
     [NotCopied] private readonly Unstick _unstick = new();
 
     public Goal CurrentGoal => _goal;
@@ -70,7 +78,9 @@ public sealed partial class Autopilot : Behaviour
             input.moveOverride = Vector2.Zero;
             return;
         }
-        ChooseGoal();
+        if (_level.difficulty.Alive() && _level.difficulty.IsSlowed) _wantPower = true;
+        if (_level.bonus.Alive()) ChooseBonusGoal();
+        else ChooseGoal();
         input.moveOverride = Steer();
     }
 
@@ -82,15 +92,16 @@ public sealed partial class Autopilot : Behaviour
         {
             // A player reads the privacy note and accepts it before anything else.
             var accept = consent.panel.GetComponentInChildren<Button>();
-            if (accept.Alive() && accept.interactable) accept.Click();
+            if (accept.Alive() && accept.interactable) Press(accept);
             return true;
         }
         var ui = _level.ui;
         if (!ui.Alive()) return false;
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
         {
+            _panelTime += Time.deltaTime;
             var next = ui.completedBtn;
-            if (next.Alive() && next.interactable && next.isActiveAndEnabled) next.Click();
+            if (_panelTime >= completionLinger && next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
             return true;
         }
         if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
@@ -100,12 +111,28 @@ public sealed partial class Autopilot : Behaviour
             bool waiting = false;
             if (!_boughtThisVisit && BuyCheapest(out waiting)) _boughtThisVisit = true;
             else if (!_boughtThisVisit && waiting && _panelTime < 3f) return true;
-            else { ui.UpgradeBtn(); _upgradedSinceSale = true; }
+            else { CloseUpgradePanel(ui); _upgradedSinceSale = true; }
             return true;
         }
         _boughtThisVisit = false;
         _panelTime = 0f;
         return false;
+    }
+
+    /// <summary>
+    /// Presses a button through the input, as a tap would: it clicks in the next frame's UI pass, and a
+    /// recording of the run carries the press, so the run replays without the autopilot.
+    /// </summary>
+    private static void Press(Button button) => GameWorld.Current!.Input.Press(button);
+
+    /// <summary>Presses the panel's close button (the one that calls <see cref="UIActor.UpgradeBtn"/>).</summary>
+    private static void CloseUpgradePanel(UIActor ui)
+    {
+        foreach (var b in ui.pnl_Upgrade!.GetComponentsInChildren<Button>())
+            foreach (var call in b.onClick.calls)
+                if (call.method == nameof(UIActor.UpgradeBtn) && b.interactable && b.isActiveAndEnabled) { Press(b); return; }
+        // A panel without one could never close for a player either; close it as the button would.
+        ui.UpgradeBtn();
     }
 
     private void ChooseGoal()
@@ -132,7 +159,7 @@ public sealed partial class Autopilot : Behaviour
             Go(Goal.Finish, ZoneCenter(_level.finish));
             return;
         }
-        if (!_upgradedSinceSale && _level.upgrade.Alive() && CheapestPrice(out _) <= Money())
+        if (!_upgradedSinceSale && _level.upgrade.Alive() && NextPrice() <= Money())
         {
             Go(Goal.Upgrade, ZoneCenter(_level.upgrade));
             return;
@@ -146,6 +173,17 @@ public sealed partial class Autopilot : Behaviour
             else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
             else _goal = Goal.Idle;
         }
+    }
+
+    /// <summary>A bonus level: the nearest pickup left, then the finish zone.</summary>
+    private void ChooseBonusGoal()
+    {
+        _retargetTimer -= Time.deltaTime;
+        if (_goal == Goal.Clean && _retargetTimer > 0f && _pickup.Alive() && !_pickup.isTrigger) return;
+        _retargetTimer = retargetInterval;
+        if (_level.NearestPickup(_level.player!.transform.position, _unstick.avoid, out _pickup)) Go(Goal.Clean, _pickup!.transform.position);
+        else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
+        else _goal = Goal.Idle;
     }
 
     // The target vertex was taken (by the nozzle passing over it, or along with its neighbours).

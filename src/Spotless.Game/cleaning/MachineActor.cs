@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 
@@ -51,6 +52,7 @@ public sealed class MachineActor : Behaviour
     public void SetVacum(bool active)
     {
         canVacum = active;
+        SoundManager.MachineOut(active);
         if (active) MovePose(openPos, openRot);
         else MovePose(closedPos, closedRot);
         _selectedMachineState?.SetActiveWater(active);
@@ -60,7 +62,10 @@ public sealed class MachineActor : Behaviour
     public void SetValue(int vacumVal)
     {
         if (tankerController.Alive()) tankerController.SetTanker(vacumVal);
+        if (canVacum) SoundManager.DirtTaken(vacumVal);
     }
+
+    protected override void OnDisable() => SoundManager.MachineOut(false);
 
     /// <summary>True while the tanker holds anything (despite the name).</summary>
     public bool IsFull() => tankerController.Alive() && tankerController.IsFull();

@@ -12,7 +12,7 @@ public sealed class MeshManager : Singleton<MeshManager>
 {
     public readonly List<MeshDeformer> meshDeformers = new();
     /// <summary>Full tanker loads the level's dirt is meant to fill at the base capacity.</summary>
-    public int tankerFillCount = 2;
+    [AtLeast(1)] public int tankerFillCount = 2;
 
     protected override void Awake() => Objects.FindAll(meshDeformers);
 

@@ -38,6 +38,10 @@ public static partial class LevelChecks
             if (Near(d.transform.position, 1.5f)) reachable += verts;
             else r.Add(d.path, "position", "the player cannot walk to this dirt");
         }
+        var pickups = new List<Flow.BonusMoney>();
+        w.FindAll(pickups);
+        foreach (var m in pickups)
+            if (!Near(m.transform.position, 1.5f)) r.Add(m.sceneObject.path, "position", "the player cannot walk to this pickup");
         var manager = w.FindFirst<MeshManager>();
         if (manager.Alive() && manager.GetTankerFill() > 0f)
         {

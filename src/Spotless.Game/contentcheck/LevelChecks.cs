@@ -11,7 +11,8 @@ namespace Spotless.Game.ContentChecks;
 /// clear of everything solid, nobody can walk off the world, the dirt lies just above the street and is all
 /// registered, every zone and patch can be walked to and the reachable dirt fills the tanker the level's
 /// <c>tankerFillCount</c> times, the follow camera never ends up inside a building, and no view of the camera
-/// rig draws more triangles than the software renderer affords. The content checker and the tests both call
+/// rig draws more triangles than the software renderer affords, and the upgrade pad keeps off the way to the
+/// selling point. The content checker and the tests both call
 /// <see cref="Run"/>, so the two cannot drift apart.
 /// </summary>
 public static partial class LevelChecks
@@ -30,6 +31,7 @@ public static partial class LevelChecks
         ("dirt", CheckDirt),
         ("reach", CheckReach),
         ("views", CheckViews),
+        ("layout", CheckLayout),
     ];
 
     /// <summary>Runs every check on the loaded level of <paramref name="w"/>; <paramref name="file"/> names it in the problems.</summary>
@@ -104,6 +106,7 @@ public static partial class LevelChecks
 
     private static void CheckDirt(GameWorld w, LevelReport r)
     {
+        if (w.FindFirst<Flow.BonusLevelManager>().Alive()) { CheckPickups(w, r); return; }
         var dirt = DirtObjects(w);
         if (dirt.Count == 0) { r.Add(null, null, "the level has no dirt (objects tagged DeformableMesh)"); return; }
         int dirtLayer = Layers.NameToLayer("Dirt");
@@ -155,5 +158,24 @@ public static partial class LevelChecks
                 return;
             }
         }
+    }
+
+    /// <summary>A bonus level has money pickups instead of dirt: enough of them, each a trigger standing on the ground.</summary>
+    private static void CheckPickups(GameWorld w, LevelReport r)
+    {
+        var pickups = new List<Flow.BonusMoney>();
+        w.FindAll(pickups);
+        if (pickups.Count < 10) r.Add(null, null, $"a bonus level with {pickups.Count} money pickups; it needs at least 10");
+        foreach (var m in pickups)
+        {
+            bool trigger = false;
+            foreach (var c in m.sceneObject.GetComponents<Collider>()) trigger |= c.isTrigger;
+            if (!trigger) r.Add(m.sceneObject.path, "components", "a money pickup without a trigger collider cannot be taken");
+            if (m.addMoney < 1) r.Add(m.sceneObject.path, "addMoney", $"{m.addMoney}: a pickup pays at least 1");
+            var p = m.transform.position;
+            if (!w.Physics.Raycast(p + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 1f, Ground) || MathF.Abs(hit.point.Y - p.Y) >= 0.05f)
+                r.Add(m.sceneObject.path, "position", $"the pickup at {At(p)} does not stand on the ground");
+        }
+        r.Note($"{pickups.Count} money pickups");
     }
 }

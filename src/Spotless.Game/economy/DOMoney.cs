@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Hud;
 
 namespace Spotless.Game.Economy;
@@ -56,6 +57,7 @@ public sealed class DOMoney : Behaviour
 
         var hud = UIActor.Instance;
         if (hud.Alive()) hud.AddMoney(1f);
+        SoundManager.CoinArrived();
         // The moving part is the coin's root when the scaled part sits under it: remove the whole coin.
         Objects.Destroy(parent.Alive() && transform.IsChildOf(parent) ? parent.sceneObject : sceneObject);
     }

@@ -12,15 +12,23 @@ public sealed class SavePanel : Behaviour
 {
     public StoreController? storeController;
     public Button? btnClick;
-    /// <summary>Shows the price, "USE" or "SELECT".</summary>
+    /// <summary>Shows the price, "EQUIP" or "EQUIPPED".</summary>
     public Text? textPrice;
+    /// <summary>The tag behind the text: coloured by what a press would do (equipped, equip, buy, cannot afford).</summary>
+    public Image? priceTag;
+    /// <summary>The item's picture; dimmed while the item is neither owned nor affordable.</summary>
+    public Image? picture;
+    public Color equippedColor = new(0.204f, 0.78f, 0.349f);
+    public Color equipColor = new(0.357f, 0.486f, 0.98f);
+    public Color buyColor = new(1f, 0.69f, 0.125f);
+    public Color unaffordableColor = new(0.898f, 0.282f, 0.302f);
     public MarketState marketState;
     public float price;
     public int level;
     public int _buttonPressedValue;
 
-    public const string SelectText = "SELECT";
-    public const string UseText = "USE";
+    public const string SelectText = "EQUIPPED";
+    public const string UseText = "EQUIP";
 
     /// <summary>1 when owned; only 0 and 1 are stored.</summary>
     public int ButtonPressedValue
@@ -51,17 +59,27 @@ public sealed class SavePanel : Behaviour
         if (!storeController.Alive()) return;
         if (ButtonPressedValue == 1) storeController.BuyControl(this);
         else if (storeController.PriceStoreControl(price, this)) ButtonPressedValue = 1;
-        else return;
+        else
+        {
+            // Refused: the item wiggles (no haptic pulse, no change).
+            Spotless.Game.Hud.PressShake.Play(sceneObject);
+            return;
+        }
         var v = VibrationManager.Instance;
         if (v.Alive()) v.Vibrate_GoodJobFeedback();
     }
 
-    /// <summary>"SELECT" on the selected level, "USE" on another owned one, else the price.</summary>
+    /// <summary>"EQUIPPED" on the selected level, "EQUIP" on another owned one, else the price.</summary>
     public void PressedControl(int selectedLevel)
     {
+        bool owned = ButtonPressedValue == 1;
+        bool affordable = owned || !storeController.Alive() || storeController.CanAfford(price);
+        if (priceTag.Alive())
+            priceTag.color = level == selectedLevel ? equippedColor : owned ? equipColor : affordable ? buyColor : unaffordableColor;
+        if (picture.Alive()) picture.color = affordable ? Color.White : UIData.DimmedColor;
         if (!textPrice.Alive()) return;
         if (level == selectedLevel) textPrice.text = SelectText;
-        else if (ButtonPressedValue == 1) textPrice.text = UseText;
+        else if (owned) textPrice.text = UseText;
         else textPrice.SetValue(price);
     }
 }

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
@@ -90,6 +91,7 @@ public sealed class SellCarController : Behaviour
     private IEnumerator<Wait> Sale(PlayerController player)
     {
         _isFillUp = true;
+        SoundManager.SaleStarted();
         if (uiActor.Alive()) uiActor.SetSellCarPnl(true);
         player.TriggerSell(true);
         player.MoveTarget(ParkingSpot.Of(playerMoveTarget, player.transform));

@@ -72,11 +72,14 @@ public sealed class StoreController : Behaviour
         if (storeBtn.Alive()) storeBtn.interactable = active;
     }
 
+    /// <summary>Whether the money covers <paramref name="price"/>, by the same test a purchase makes.</summary>
+    public bool CanAfford(float price) => uiActor.Alive() && price <= uiActor!.GetMoney();
+
     /// <summary>Pays <paramref name="price"/> and applies the item when the money covers it; otherwise changes nothing.</summary>
     public bool PriceStoreControl(float price, SavePanel savePanel)
     {
-        if (!uiActor.Alive() || price > uiActor.GetMoney()) return false;
-        uiActor.AddMoney(-price);
+        if (!CanAfford(price)) return false;
+        uiActor!.AddMoney(-price);
         BuyControl(savePanel);
         return true;
     }

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -58,19 +59,24 @@ public sealed partial class TankerController : Behaviour
 
     /// <summary>
     /// Records collected dirt. Below capacity the add is taken whole, even past the capacity; at or above it
-    /// the machine folds, the full effect shows and the tutorial's selling step is asked for.
+    /// the machine folds, the full effect shows and the tutorial's selling step is asked for, except on a level
+    /// without dirt, where there is nothing to fill.
     /// </summary>
     public void SetTanker(float add)
     {
         if (_tankerTotalCapacity > _amountTanker)
         {
+            _fullAnnounced = false;
             _amountTanker += add;
             _totalAmountTanker = _amountTanker;
         }
-        else
+        else if (_tankerTotalCapacity > 0f)
         {
+            // A level without dirt (a bonus level), before any capacity upgrade, has no capacity: nothing to fill, never full.
             if (machineActor.Alive()) machineActor.SetVacum(false);
             if (fullParticle.Alive()) fullParticle.SetActive(true);
+            if (!_fullAnnounced) SoundManager.TankerFull(); // the full branch runs on every count and frame
+            _fullAnnounced = true;
             if (tutorialManager.Alive()) tutorialManager.SellTutorial();
         }
         _sliderAmountTanker = FillFraction();
@@ -78,6 +84,8 @@ public sealed partial class TankerController : Behaviour
 
     /// <summary>True while the tanker holds anything; the selling point admits the player only then.</summary>
     public bool IsFull() => _amountTanker > 0f;
+
+    [NotCopied] private bool _fullAnnounced;
 
     public float GetTankerFullValue() => FillFraction();
 

@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Flow;
 
 namespace Spotless.Game.Economy;
@@ -6,6 +7,12 @@ namespace Spotless.Game.Economy;
 public sealed partial class UIData
 {
     private enum Upgrade : byte { Speed, Count, Income, Power }
+
+    /// <summary>The price tag's colour while the money does not cover the price.</summary>
+    public static readonly Color UnaffordableTagColor = new(0.898f, 0.282f, 0.302f);
+    // The authored tag colour of each upgrade, remembered the first time it is tinted.
+    private readonly Color[] _tagColors = new Color[4];
+    private readonly bool[] _tagColorKnown = new bool[4];
 
     // Stored levels run 0, 1, 3, 4, …: a purchase from 1 stores 3, so the shown level is one step per purchase.
     private static int DisplayLevel(int stored) => stored == 0 ? 1 : stored == 1 ? 2 : stored;
@@ -17,7 +24,9 @@ public sealed partial class UIData
         float price = (e != 0 ? GetIncrement(u) : 0f) + GetPriceBase(u);
         if (!SavedProgress.SpendMoney(price))
         {
+            SoundManager.PurchaseRefused();
             SetTransparentBtn();
+            Spotless.Game.Hud.PressShake.Play(Button(u));
             return false;
         }
         // The first purchase keeps the increment; every later one grows it by the upgrade's own factor.
@@ -25,6 +34,7 @@ public sealed partial class UIData
         SetPriceBase(u, price);
         SavedProgress.WriteIntIfPresent(LevelKey(u), e + 1);
         OnShake(Button(u));
+        SoundManager.UpgradeBought();
         ShowAndApply(u, particle: true);
         SetTransparentBtn();
         return true;
@@ -56,7 +66,17 @@ public sealed partial class UIData
     private void Dim(Upgrade u)
     {
         var picture = Picture(u);
-        if (picture.Alive()) picture.color = Price(u) > GetMoney() ? DimmedColor : Color.White;
+        bool short_ = Price(u) > GetMoney();
+        if (picture.Alive()) picture.color = short_ ? DimmedColor : Color.White;
+        // The price tag turns red while the money falls short, so the reason a press is refused shows before it.
+        var priceText = Texts(u).Price;
+        var tagObject = priceText.Alive() ? priceText.transform.parent : null;
+        if (tagObject is null || !tagObject.Alive()) return;
+        var tag = tagObject.sceneObject.GetComponent<Image>();
+        if (!tag.Alive()) return;
+        int i = (int)u;
+        if (!_tagColorKnown[i]) { _tagColors[i] = tag.color; _tagColorKnown[i] = true; }
+        tag.color = short_ ? UnaffordableTagColor : _tagColors[i];
     }
 
     private static string LevelKey(Upgrade u) => u switch

@@ -1,9 +1,11 @@
+using Spotless.Engine;
 namespace Spotless.Game.Framework;
 
 /// <summary>
 /// An ordered list of callbacks raised together, in subscription order. A callback added while the list is
 /// being raised waits for the next raise. Main thread only.
 /// </summary>
+[MainThreadOnly]
 public class CallbackList
 {
     private readonly List<Action> _callbacks = new();

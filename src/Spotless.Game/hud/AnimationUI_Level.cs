@@ -1,4 +1,5 @@
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Tutorial;
@@ -13,6 +14,8 @@ namespace Spotless.Game.Hud;
 public sealed class AnimationUI_Level : Behaviour
 {
     public const float TextSeconds = 0.5f;
+    /// <summary>Percentages at which the first, second and third star are reached.</summary>
+    public const int OneStar = 70, TwoStars = 85, ThreeStars = 100;
 
     public BonusLevelManager? bonusLevelManager;
     public TutorialManager? tutorialManager;
@@ -58,6 +61,11 @@ public sealed class AnimationUI_Level : Behaviour
         _onTextValue = v => { _textValue = v; _textPending = true; };
     }
 
+    /// <summary>How many stars the bar shows now (0 while they stay dark on a first play).</summary>
+    public int ShownStars => Shown(thirdStar) ? 3 : Shown(secondStar) ? 2 : Shown(firstStar) ? 1 : 0;
+
+    private static bool Shown(SceneObject? badge) => badge.Alive() && badge.activeSelf;
+
     public void SetBonus(bool active, BonusLevelManager? bonusLevel)
     {
         bonusLevelManager = bonusLevel;
@@ -89,40 +97,47 @@ public sealed class AnimationUI_Level : Behaviour
 
     private float Progress()
     {
-        if (isBonusLevel)
-        {
-            float remaining = bonusLevelManager.Alive() ? (float)bonusLevelManager.sceneMoney / bonusLevelManager.totalMoney : 0f;
-            Debug.Log("value : " + NumberText.Format(remaining));
-            return 1f - remaining;
-        }
+        if (isBonusLevel) Debug.Log("value : " + NumberText.Format(RemainingPickups()));
+        return Share();
+    }
+
+    // The share without the bonus level's log line, for readers outside the frame step.
+    private float Share()
+    {
+        if (isBonusLevel) return 1f - RemainingPickups();
         float share = sellCarController!.tankerTotalValue;
         return share >= 0.99f ? 1f : share;
     }
+
+    private float RemainingPickups() =>
+        bonusLevelManager.Alive() ? (float)bonusLevelManager.sceneMoney / bonusLevelManager.totalMoney : 0f;
 
     // At most one star change per frame.
     private void UpdateStars(int val)
     {
         bool completed = TutorialManager.IsCompletedInStore();
-        if (val >= 70)
+        if (val >= OneStar)
         {
             if (tutorialManager.Alive()) tutorialManager.CompletedTutorial();
             if (starCount == 0)
             {
                 starCount = 1;
-                if (completed) Show(firstStar, true);
+                if (completed) { Show(firstStar, true); SoundManager.StarLit(1); }
                 return;
             }
         }
-        if (completed && val >= 85 && starCount == 1)
+        if (completed && val >= TwoStars && starCount == 1)
         {
             starCount = 2;
+            SoundManager.StarLit(2);
             Show(firstStar, false);
             Show(secondStar, true);
             return;
         }
-        if (completed && val == 100 && starCount == 2)
+        if (completed && val == ThreeStars && starCount == 2)
         {
             starCount = 3;
+            SoundManager.StarLit(3);
             Show(firstStar, false);
             Show(secondStar, false);
             Show(thirdStar, true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Audio;
 using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Framework;
@@ -41,6 +42,11 @@ public sealed class UIActor : Singleton<UIActor>
     public const string CoinTemplate = "CoinUIEffect";
 
     [NotCopied] private bool _missingCoinReported;
+    /// <summary>Money earned on this street since it started (sales, rewards, pickups; not spending).</summary>
+    [NotCopied] public float coinsEarned;
+    /// <summary>Game time at which this street started, for the time the completion panel shows.</summary>
+    [NotCopied] public double levelStartTime;
+    [NotCopied] private bool _counting;
 
     protected override void Start()
     {
@@ -49,6 +55,8 @@ public sealed class UIActor : Singleton<UIActor>
         storeController = GetComponent<StoreController>();
         data = GetComponent<UIData>();
         AddMoney(startAddMoney);
+        levelStartTime = Time.timeAsDouble;
+        _counting = true; // the start gift is not earned on the street
         ClosedPnl(false);
         if (headerPnl.Alive()) headerPnl.SetActive(true);
         if (pnl_Money.Alive()) pnl_Money.SetActive(true);
@@ -64,6 +72,7 @@ public sealed class UIActor : Singleton<UIActor>
     public void AddMoney(float amount)
     {
         float money = SavedProgress.AddMoney(amount);
+        if (_counting && amount > 0f) coinsEarned += amount;
         if (!txtMoney.Alive()) return;
         txtMoney.SetValue(money, "F0");
         var shaker = txtMoney.transform.parent;
@@ -129,6 +138,7 @@ public sealed class UIActor : Singleton<UIActor>
         if (headerPnl.Alive()) headerPnl.SetActive(false);
         yield return Wait.Seconds(0.7f);
         if (panel.Alive()) panel.SetActive(true);
+        if (ReferenceEquals(panel, pnl_Completed)) SoundManager.LevelCompleted();
     }
 
     public void SetFillTanker(float value)

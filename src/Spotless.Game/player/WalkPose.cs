@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Audio;
 
 namespace Spotless.Game.Player;
 
@@ -60,7 +61,10 @@ public sealed class WalkPose : Behaviour
         bool game = animator.GetBool(PAnimationController.game);
 
         // The stride slows with the blend instead of stopping dead, so a stop never freezes a leg mid-swing.
+        float before = _phase;
         _phase = Wrap(_phase + dt * strideRate * MathF.Max(s, 0.35f) * (s > 0.01f ? 1f : 0f));
+        // A foot lands twice a stride, where the swing passes through zero.
+        if (s > 0.15f && (MathF.Floor(before * 2f) != MathF.Floor(_phase * 2f) || _phase < before)) SoundManager.Footstep(s);
         _breath = Wrap(_breath + dt * breathRate);
         _carry = MathUtil.MoveTowards(_carry, game ? 1f : 0f, dt * 3f);
 

@@ -60,6 +60,7 @@ public sealed class UIMANAGER : MonoSingleton<UIMANAGER>
             t.KillTweens(); // a close still running would hide the panel again when it ends
             _closing?.Remove(p.panel);
             p.panel.SetActive(true);
+            TakeFocus(p.panel, true);
             t.TweenScale(Vector3.One, Speed).SetEase(Ease.OutBack).SetUnscaledTime();
             if (p.bgIsFlu) OpenBlur();
         }
@@ -74,12 +75,20 @@ public sealed class UIMANAGER : MonoSingleton<UIMANAGER>
         var t = panel.transform;
         t.KillTweens();
         (_closing ??= new()).Add(panel);
+        TakeFocus(panel, false);
         t.TweenScale(Vector3.Zero, Speed).SetEase(Ease.InBack).SetUnscaledTime().OnComplete(() =>
         {
             _closing.Remove(panel);
             if (panel.Alive()) panel.SetActive(false);
         });
         if (p.bgIsFlu) CloseBlur();
+    }
+
+    // A panel shrinking away must not keep the keyboard and pad focus (nor take the Esc meant for the one under it).
+    private static void TakeFocus(SceneObject panel, bool on)
+    {
+        var focus = panel.GetComponent<UiPanel>();
+        if (focus.Alive()) focus.enabled = on;
     }
 
     /// <summary>Whether a panel of that name is shown: active and not closing.</summary>

@@ -122,6 +122,41 @@ public class BadContentTests
           "materials/m.json: component Material, field 'colour': unknown field of Material" },
         { "scene that is not an object list", """{ "roots": [] }""", [],
           "scenes/main.json: unknown key 'roots' in a scene file (known: objects)" },
+        // Limits: each names the element or setting at fault, and the mesh ones fail before anything is built.
+        { "NaN as a position element", Scene("""{ "name": "Level", "position": ["NaN", 0, 19] }"""), [],
+          "object 'Level': \"position\"[0] is the string \"NaN\", not a finite number" },
+        { "an overflowing position element", Scene("""{ "name": "Level", "position": [1, 1e999, 19] }"""), [],
+          "object 'Level': \"position\"[1] is the number 1e999, not a finite number" },
+        { "null as a position element", Scene("""{ "name": "Level", "position": [null, -18, 0] }"""), [],
+          "object 'Level': \"position\"[0] is null, not a finite number" },
+        { "a far position", Scene("""{ "name": "Level", "position": [0, 0, 3e7] }"""), [],
+          "object 'Level': \"position\"[2] is 30000000; content numbers for places and sizes must stay within" },
+        { "a bad element of a component's vector", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "offset": [1, "x", 2] } ] }"""), [],
+          "field 'offset': expected a list of 3 numbers, but element [1] is the string \"x\"" },
+        { "zero scale on a collider", Scene("""{ "name": "Level", "scale": 0, "components": [ { "type": "BoxCollider" } ] }"""), [],
+          "object 'Level', component BoxCollider, field 'scale': the object's scale, with its parents', is zero on an axis (0, 0, 0)" },
+        { "zero scale on one axis of a collider's parent", Scene("""{ "name": "Level", "scale": [1, 0, 1], "children": [ { "name": "Wall", "components": [ { "type": "SphereCollider" } ] } ] }"""), [],
+          "object 'Level/Wall', component SphereCollider, field 'scale': the object's scale, with its parents', is zero on an axis (1, 0, 1)" },
+        { "zero scale on a merged part", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "merge": [ { "box": {}, "scale": [1, 1, 0] } ] } } ] }"""), [],
+          "field 'mesh.merge[0].scale': must not be zero on any axis" },
+        { "a huge box", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "box": { "size": [1e38, 1, 1] } } } ] }"""), [],
+          "field 'mesh.box.size': 1E+38 is too large" },
+        { "a huge tube point", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "tube": { "points": [[0, 0, 0], [0, 0, 5e6]] } } } ] }"""), [],
+          "field 'mesh.tube.points[1]': " },
+        { "a grid too big for one mesh", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 20000, "rows": 20000 } } } ] }"""), [],
+          "object 'Level', component ProbeHose, field 'mesh.grid': these settings make up to 400,080,004 vertices; a mesh may have at most 250,000" },
+        { "a sphere too fine for one mesh", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "sphere": { "segments": 2000, "rings": 1000 } } } ] }"""), [],
+          "field 'mesh.sphere': these settings make up to" },
+        { "a merge of many parts", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "merge": [ """ + string.Join(", ", Enumerable.Repeat("""{ "grid": { "columns": 300, "rows": 300 } }""", 3)) + """ ] } } ] }"""), [],
+          "field 'mesh.merge[2].grid': these settings make up to 271,204 vertices with the parts before" },
+        { "blend shapes past the mesh size", Scene("""{ "name": "Level", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 300, "rows": 300 }, "blendShapes": [ { "name": "A" }, { "name": "B" }, { "name": "C" } ] } } ] }"""), [],
+          "field 'mesh.blendShapes': 3 blend shapes of 90,000 vertices make 360,000" },
+        { "a level of many big meshes", Scene(string.Join(", ", Enumerable.Range(0, 9).Select(i => $$"""{ "name": "D{{i}}", "components": [ { "type": "ProbeHose", "mesh": { "grid": { "columns": 490, "rows": 490 } } } ] }"""))), [],
+          "object 'D8', component ProbeHose, field 'mesh': with this mesh the file's meshes hold 2,160,900 vertices; a level may have at most 2,000,000" },
+        { "a whole number below its minimum", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "loads": 0 } ] }"""), [],
+          "object 'Level', component ProbeTanker, field 'loads': must be at least 1, found 0" },
+        { "a lone surrogate in a name", Scene("""{ "name": "Le\ud800vel" }"""), [],
+          "scenes/main.json: a string or name under 'objects[0].name' is not valid text" },
     };
 
     [Theory]
@@ -132,6 +167,15 @@ public class BadContentTests
         for (int i = 0; i < files.Length; i += 2) c.Write(files[i], files[i + 1]);
         var ex = Assert.Throws<ContentException>(() => c.Main());
         Assert.True(ex.Message.Contains(expected, StringComparison.Ordinal), $"{name}: the message was\n{ex.Message}");
+    }
+
+    [Fact]
+    public void A_byte_that_is_not_UTF_8_names_the_file_and_the_place()
+    {
+        using var c = new TempContent(("scenes/main.json", "{}"));
+        File.WriteAllBytes(Path.Combine(c.Root, "scenes/main.json"), [.. "{ \"objects\": [\n  { \"name\": \"L"u8, 0xFF, .. "\" } ] }"u8]);
+        var ex = Assert.Throws<ContentException>(() => c.Main());
+        Assert.Equal("scenes/main.json: not valid UTF-8 text at line 2, column 15: save the file as UTF-8", ex.Message);
     }
 
     [Theory]

@@ -20,6 +20,7 @@ public struct ProbePair { public int a; public float b; }
 public sealed class ProbeTanker : Behaviour
 {
     public int capacity;
+    [AtLeast(1)] public int loads = 1;
     public float fill;
     public ProbeMood mood;
     public ProbeSides sides;

@@ -185,6 +185,20 @@ public class StoreRecoveryTests
     }
 
     [Fact]
+    public void An_entry_that_does_not_read_takes_the_backups_value()
+    {
+        using var dir = new TempStoreFolder();
+        File.WriteAllText(dir.Prefs, """{ "version": 1, "values": { "PlayerLevel": { "int": "five" }, "Money": { "float": 12.5 } } }""");
+        File.WriteAllText(dir.Prefs + ".bak", Older);
+
+        var store = dir.OpenPrefs();
+
+        Assert.Equal(4, store.GetInt("PlayerLevel"));
+        Assert.Equal(12.5f, store.GetFloat("Money")); // the main file's readable values win over the older backup
+        Assert.True(dir.Logged("prefs.json: restored \"PlayerLevel\" from the backup prefs.json.bak"));
+    }
+
+    [Fact]
     public void Comments_trailing_commas_and_a_byte_order_mark_are_accepted()
     {
         using var dir = new TempStoreFolder();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.ContentChecks;
@@ -44,5 +45,19 @@ public class LevelContentTests(ITestOutputHelper output)
         var report = LevelChecks.Run(host.World, scene, check);
         foreach (var note in report.Notes) output.WriteLine(note);
         Assert.True(report.Problems.Count == 0, report.ToString());
+    }
+
+    [Fact]
+    public void The_layout_check_catches_an_upgrade_pad_moved_onto_the_way_to_the_selling_point()
+    {
+        using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
+        host.LoadScene(0);
+        host.Tick(3, 1f / 60f);
+        var w = host.World;
+        var start = w.FindObject("Player")!.transform.position;
+        var truck = w.FindObject("Selling Point")!.transform.position;
+        w.FindObject("Upgrade Zone")!.transform.position = Vector3.Lerp(start, truck, 0.5f) with { Y = 0.1f };
+        var report = LevelChecks.Run(w, "scenes/level1.json", "layout");
+        Assert.Contains(report.Problems, p => p.ToString().Contains("on the way from the player's start to the selling point"));
     }
 }

@@ -18,12 +18,12 @@ public class StoreControllerTests
     }
 
     [Fact]
-    public void A_fresh_install_shows_SELECT_on_the_level_1_items_and_the_prices_on_the_others()
+    public void A_fresh_install_shows_EQUIPPED_on_the_level_1_items_and_the_prices_on_the_others()
     {
         var (w, f) = Open();
         using var _ = w;
         foreach (var kind in Enum.GetValues<MarketState>())
-            Assert.Equal(["SELECT", "250", "500", "750.5"], f.Texts(kind));
+            Assert.Equal(["EQUIPPED", "250", "500", "750.5"], f.Texts(kind));
         Assert.Equal(1, w.Saves.LoadInt("Hose 1Pressed"));
         Assert.False(w.Saves.KeyExists("Hose 2Pressed"));
     }
@@ -40,7 +40,7 @@ public class StoreControllerTests
 
         Assert.Equal(300f, w.Money);
         Assert.Equal("300", f.Hud.Hud.txtMoney!.text);
-        Assert.Equal(["USE", "250", "SELECT", "750.5"], f.Texts(kind));
+        Assert.Equal(["EQUIP", "250", "EQUIPPED", "750.5"], f.Texts(kind));
         Assert.Equal(3, w.Saves.LoadInt(selectionKey));
         Assert.Equal(1, w.Saves.LoadInt($"{kind} 3Pressed"));
         Assert.Equal([HapticPulse.Light], w.Haptics.Pulses);
@@ -61,7 +61,7 @@ public class StoreControllerTests
         f.Items[(MarketState.Tank, 2)].btnClick!.Click();
         f.Items[(MarketState.Tank, 1)].btnClick!.Click();
         Assert.Equal(550f, w.Money);
-        Assert.Equal(["SELECT", "USE", "500", "750.5"], f.Texts(MarketState.Tank));
+        Assert.Equal(["EQUIPPED", "EQUIP", "500", "750.5"], f.Texts(MarketState.Tank));
         Assert.Equal(1, f.Tanker.selectedTanker!.Level);
         Assert.Equal(2, w.Haptics.Pulses.Count);
     }
@@ -76,7 +76,7 @@ public class StoreControllerTests
         Assert.Equal(499f, w.Money);
         Assert.Equal(saved, w.Saves.Values);
         Assert.Empty(w.Haptics.Pulses);
-        Assert.Equal(["SELECT", "250", "500", "750.5"], f.Texts(MarketState.Hose));
+        Assert.Equal(["EQUIPPED", "250", "500", "750.5"], f.Texts(MarketState.Hose));
     }
 
     [Theory]

@@ -111,4 +111,28 @@ public class PauseMenuTests
         var settings = Objects.FindFirst<UIMANAGER>()!.uiSettings!;
         Assert.Equal(("SoundKey", "VibrationKey", 5f, 0.5f, false), (settings.soundKey, settings.vibrationKey, settings.maxBlurValue, settings.blurSpeed, settings.showUi));
     }
+
+    [Fact]
+    public void Pad_start_pauses_B_resumes_and_Esc_on_an_open_panel_closes_only_that_panel()
+    {
+        using var stage = new HudStage();
+        var pause = Objects.FindFirst<PauseMenu>()!;
+        var input = stage.Host.World.Input;
+        void Pad(PadButton b) { input.SetPadButton(b, true); stage.Host.Tick(HudStage.Frame); input.SetPadButton(b, false); stage.Host.Tick(HudStage.Frame); }
+
+        Pad(PadButton.Start);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(AppVersion.Title, stage.Find<Text>("Menus/Pause Panel/Card/Version").text);
+        Pad(PadButton.East);                    // B: the pause panel's back button resumes
+        Assert.False(pause.IsPaused);
+
+        var upgrade = stage.Hud.pnl_Upgrade!;
+        upgrade.SetActive(true);
+        stage.Host.Tick(HudStage.Frame);
+        Esc(stage);
+        Assert.False(upgrade.activeSelf);       // the panel took the Esc
+        Assert.False(pause.IsPaused);           // and the game did not pause behind it
+        Esc(stage);
+        Assert.True(pause.IsPaused);
+    }
 }

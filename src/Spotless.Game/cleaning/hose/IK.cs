@@ -1,3 +1,4 @@
+using Spotless.Engine;
 using System.Numerics;
 
 namespace Spotless.Game.Cleaning.Hose;
@@ -10,6 +11,7 @@ namespace Spotless.Game.Cleaning.Hose;
 /// hose and late ones make it meet the target.
 /// One solver per chain: it keeps the segment lengths of the first chain it is given. Main thread only.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class IK
 {
     // The backward pass of this iteration stops whatever the distance (at most 102 passes in all).

@@ -9,6 +9,7 @@ namespace Spotless.Game.Cleaning.Hose;
 /// in a tube mesh, and the base body (the rigid body on this object, which carries the path) is dragged
 /// after the head. Main thread; the push and turn it computes are applied in the physics steps.
 /// </summary>
+[MainThreadOnly]
 public sealed partial class Vacuum : Behaviour
 {
     internal const int numHosePoints = 40;
