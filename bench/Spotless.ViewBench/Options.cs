@@ -78,6 +78,15 @@ internal static class RenderSettingsHook
         property.SetValue(renderer, type.GetProperty("shadowQuality")!.GetValue(settings));
     }
 
+    /// <summary>Makes a level's meshes and fonts when it loads, as the desktop does, where this build can.</summary>
+    public static void PrepareOnLoad(GameWorld world, object renderer, object ui)
+    {
+        var r = renderer.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
+        var u = ui.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
+        if (r is null && u is null) return;
+        world.Scenes.Loaded += _ => { r?.Invoke(renderer, [world]); u?.Invoke(ui, [world]); };
+    }
+
     public static void Apply(GameWorld world, string key, string value)
     {
         var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");

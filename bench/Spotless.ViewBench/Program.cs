@@ -58,6 +58,7 @@ internal static class Program
         var renderer = new SceneRenderer();
         RenderSettingsHook.ApplyToRenderer(world, renderer);
         var ui = new UiPainter(library.Root);
+        RenderSettingsHook.PrepareOnLoad(world, renderer, ui);
         Pose? pose = null;
         string? shot = null;
         host.Render = w =>

@@ -5,8 +5,8 @@ using RMaterial = Raylib_cs.Material;
 
 namespace Spotless.Desktop.Rendering;
 
-/// <summary>One compiled variant of the lit shader (plain or instanced; flat, smooth or unlit; no, one or four
-/// shadow lookups), with its uniform locations cached at load.</summary>
+/// <summary>One compiled variant of the lit shader (plain or instanced; flat, smooth or unlit; with or without
+/// the shadow lookup), with its uniform locations cached at load.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader shader;
@@ -20,7 +20,6 @@ internal sealed unsafe class LitShader : IDisposable
         string defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
             + shading switch { Shading.Flat => "#define FLAT\n", Shading.Unlit => "#define UNLIT\n", _ => "" }
             + (lit && shadows != ShadowQuality.Off ? "#define SHADOWS\n" : "")
-            + (lit && shadows == ShadowQuality.High ? "#define SOFT\n" : "")
             + (compare ? "#define COMPARE\n" : "");
         shader = Raylib.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -66,7 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    private readonly LitShader?[] _all = new LitShader?[2 * 3 * 3];
+    private readonly LitShader?[] _all = new LitShader?[2 * 3 * 2];
     private readonly List<LitShader> _made = new();
 
     public LitShaders(bool compare) => Compare = compare;
@@ -79,8 +78,10 @@ internal sealed class LitShaders : IDisposable
 
     public LitShader Get(bool instanced, Shading shading, ShadowQuality shadows)
     {
-        if (shading == Shading.Unlit) shadows = ShadowQuality.Off;
-        int i = (instanced ? 1 : 0) + 2 * (int)shading + 6 * (int)shadows;
+        // Low and high differ in the map's size only: the lookup is the same.
+        if (shading == Shading.Unlit || shadows == ShadowQuality.Off) shadows = ShadowQuality.Off;
+        else shadows = ShadowQuality.High;
+        int i = (instanced ? 1 : 0) + 2 * (int)shading + (shadows == ShadowQuality.Off ? 0 : 6);
         if (_all[i] is { } s) return s;
         s = new LitShader(instanced, shading, shadows, Compare);
         _all[i] = s;

@@ -42,8 +42,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// The player's shadow setting: off skips the shadow pass, low draws it into a map of half the edge (a
-    /// quarter of the texels to clear and fill) read with one filtered lookup, high into the full map read
-    /// with four.
+    /// quarter of the texels to clear and fill, with twice the texel size), high into the full map.
     /// </summary>
     public ShadowQuality Shadows
     {
@@ -85,6 +84,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CreateShadowMap();
         _lit = new LitShaders(_shadowCompare);
         _lit.Warm(ShadowQuality.High);
+    }
+
+    /// <summary>
+    /// Uploads the meshes of every renderer in the world, so a level's first frame only draws. Run at level
+    /// load; the cache drops what then goes undrawn for a while.
+    /// </summary>
+    public void Prepare(GameWorld world)
+    {
+        foreach (var r in world.Rendering.Renderers.Items)
+            if (r.renderMesh is { } mesh) _meshes.Get(mesh);
     }
 
     /// <summary>Draws the world's main camera view into the current target (the window).</summary>

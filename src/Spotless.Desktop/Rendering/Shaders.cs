@@ -2,8 +2,8 @@ namespace Spotless.Desktop.Rendering;
 
 /// <summary>
 /// GLSL sources. Lighting is per pixel: one sun with wrapped diffuse, a sky/ground ambient, shadows from a
-/// depth map (one filtered comparison at low quality, four on a rotated grid at high; by hand where the GL's
-/// comparing lookup is unavailable), linear fog, and flat shading from screen-space derivatives so flat materials need no duplicated vertices.
+/// depth map read with one filtered comparison (by hand where the GL's comparing lookup is unavailable),
+/// linear fog, and flat shading from screen-space derivatives so flat materials need no duplicated vertices.
 /// </summary>
 internal static class Shaders
 {
@@ -41,7 +41,7 @@ internal static class Shaders
         }
         """;
 
-    // Compiled in variants (see LitShader): FLAT, UNLIT, SHADOWS, SOFT and COMPARE are #defines rather than uniforms because
+    // Compiled in variants (see LitShader): FLAT, UNLIT, SHADOWS and COMPARE are #defines rather than uniforms because
     // a software rasteriser runs both sides of a branch on a uniform, so every pixel would pay for all paths.
     public const string LitFragment = """
         in vec3 vPos;
@@ -75,13 +75,9 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - max(0.0025 * (1.0 - dot(n, l)), 0.0008);
             vec2 uv = p.xy * shadowRegion;
-        #ifdef SOFT
-            // Four lookups on a rotated grid; filtered ones blend into an even penumbra about three texels wide.
-            float lit = 0.25 * (lookup(uv + vec2(-0.6, -1.4) * shadowTexel, z) + lookup(uv + vec2( 1.4, -0.6) * shadowTexel, z)
-                              + lookup(uv + vec2( 0.6,  1.4) * shadowTexel, z) + lookup(uv + vec2(-1.4,  0.6) * shadowTexel, z));
-        #else
+            // One filtered lookup: the lit share of the 2×2 texels around the point, an even penumbra a texel
+            // wide for the price of one gathered fetch (four plain ones cost the same and step in quarters).
             float lit = lookup(uv, z);
-        #endif
             // Fade out toward the edge of the shadowed square so shadows never end on a hard line.
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
             return mix(lit, 1.0, smoothstep(0.9, 1.0, edge));
