@@ -14,6 +14,7 @@ namespace Spotless.Game.Authoring;
 /// with an error leaves the running level as it is and sets <see cref="Error"/> until a reload succeeds.
 /// The watcher thread only queues paths; <see cref="Poll"/> does the work on the main thread, between frames.
 /// </summary>
+[MainThreadOnly]
 public sealed class LevelReloader : IDisposable
 {
     private readonly GameHost _host;
