@@ -1,6 +1,6 @@
-using Xunit.Abstractions;
 using Spotless.Engine;
 using Spotless.Game.Flow;
+using Xunit.Abstractions;
 
 namespace Spotless.Game.Tests.Playthrough;
 
