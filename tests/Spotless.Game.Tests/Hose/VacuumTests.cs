@@ -10,14 +10,14 @@ public class VacuumTests
     /// A base body at (0, 0.5, 0) carrying the rest shape as a child path, a head 3 away along x, a mesh
     /// object for the tube and a collider holder on layer 5. The rest shape bows out sideways, about 4.2 long.
     /// </summary>
-    private sealed class Rig
+    private sealed class HoseStage
     {
         public readonly SceneObject Base, Head, View, Holder;
         public readonly Rigidbody Body;
         public readonly BezierPath Path;
         public readonly Vacuum Vacuum;
 
-        public Rig(float authoredLength = 0f, bool kinematic = false, float thickness = 0.2f)
+        public HoseStage(float authoredLength = 0f, bool kinematic = false, float thickness = 0.2f)
         {
             Base = SceneObject.Create("Tanker");
             Base.transform.position = new Vector3(0, 0.5f, 0);
@@ -63,21 +63,21 @@ public class VacuumTests
     public void The_hose_runs_from_the_head_to_the_base_as_a_tube_of_forty_rings()
     {
         using var host = new GameHost();
-        var rig = new Rig();
+        var stage = new HoseStage();
         host.Tick(1f / 60f);
-        var vac = rig.Vacuum;
+        var vac = stage.Vacuum;
 
-        Assert.Equal(rig.Head.transform.position, vac.hosePointsWorld[0]);
-        Assert.True(Vector3.Distance(vac.hosePointsWorld[39], rig.Path.transform.position) <= 0.01f, $"{vac.hosePointsWorld[39]}");
+        Assert.Equal(stage.Head.transform.position, vac.hosePointsWorld[0]);
+        Assert.True(Vector3.Distance(vac.hosePointsWorld[39], stage.Path.transform.position) <= 0.01f, $"{vac.hosePointsWorld[39]}");
         Assert.InRange(vac.hoseLength, 3.2f, 6f);
 
-        var filter = rig.View.GetComponent<MeshFilter>()!;
+        var filter = stage.View.GetComponent<MeshFilter>()!;
         Assert.Same(vac.hoseMesh, filter.sharedMesh);
-        Assert.Equal(Vector3.Zero, rig.View.transform.position);
+        Assert.Equal(Vector3.Zero, stage.View.transform.position);
         Assert.Equal(400, filter.sharedMesh!.vertexCount);
         Assert.Equal(780 * 3, filter.sharedMesh.Triangles.Length);
         Assert.Equal(0.2f, Vector3.Distance(vac.hosePointsWorld[20], filter.sharedMesh.Vertices[200]), 3);
-        var renderer = rig.View.GetComponent<MeshRenderer>();
+        var renderer = stage.View.GetComponent<MeshRenderer>();
         Assert.True(renderer.Alive());
         Assert.Equal(Shading.Smooth, renderer.sharedMaterial!.shading);
     }
@@ -86,29 +86,29 @@ public class VacuumTests
     public void Within_seventy_percent_of_its_length_the_hose_only_bends()
     {
         using var host = new GameHost();
-        var rig = new Rig(authoredLength: 4f);   // about 8 long, ends 3.2 apart
-        var rotation = rig.Body.rotation;
+        var stage = new HoseStage(authoredLength: 4f);   // about 8 long, ends 3.2 apart
+        var rotation = stage.Body.rotation;
         host.Tick(5, 0.1f);
 
-        Assert.Equal(Vector3.Zero, rig.Vacuum.v);
-        Assert.False(rig.Vacuum.updateRot);
-        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), rig.Base.transform.position) < 1e-4f, $"{rig.Base.transform.position}");
-        Assert.Equal(rotation, rig.Body.rotation);
+        Assert.Equal(Vector3.Zero, stage.Vacuum.v);
+        Assert.False(stage.Vacuum.updateRot);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), stage.Base.transform.position) < 1e-4f, $"{stage.Base.transform.position}");
+        Assert.Equal(rotation, stage.Body.rotation);
     }
 
     [Fact]
     public void Beyond_its_full_length_the_hose_lies_straight_and_drags_the_base_toward_the_head()
     {
         using var host = new GameHost();
-        var rig = new Rig(authoredLength: 1f);   // no pull at rest (ends 3.2 apart of about 5.2)
+        var stage = new HoseStage(authoredLength: 1f);   // no pull at rest (ends 3.2 apart of about 5.2)
         host.Tick(1f / 60f);
-        var vac = rig.Vacuum;
+        var vac = stage.Vacuum;
 
         // Carry the head far off along x: ten units from the base, more than twice the hose length.
-        rig.Head.transform.position = new Vector3(10, 0.5f, 0);
+        stage.Head.transform.position = new Vector3(10, 0.5f, 0);
         host.Tick(0.04f);   // one fixed step (last update's push), then the hose update
 
-        var head = rig.Head.transform.position;
+        var head = stage.Head.transform.position;
         var along = Vector3.Normalize(vac.hosePointsWorld[39] - head);
         for (int i = 1; i < 40; i++)
             Assert.True(Vector3.Cross(Vector3.Normalize(vac.hosePointsWorld[i] - head), along).Length() < 1e-3f, $"point {i} off the line");
@@ -116,15 +116,15 @@ public class VacuumTests
         Assert.True(vac.updateRot);
         AssertClose(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitZ, vac.r), 1e-5f);
 
-        var before = rig.Body.position;
-        var shortfall = vac.hosePointsWorld[39] - rig.Path.transform.position;
+        var before = stage.Body.position;
+        var shortfall = vac.hosePointsWorld[39] - stage.Path.transform.position;
         host.Tick(0.02f);   // the next physics step moves the body by the shortfall, plus the push
-        var moved = rig.Body.position - before;
+        var moved = stage.Body.position - before;
         Assert.InRange(shortfall.X, 5f, 6.5f);
         Assert.True(Vector3.Distance(shortfall, moved) < 0.1f, $"moved {moved}, shortfall {shortfall}");
         // and turns it toward the head by 2 × the step's share of the way: 4 % of a quarter turn.
-        Assert.Equal(90f * 2f * 0.02f, MathUtil.Angle(Quaternion.Identity, rig.Body.rotation), 2);
-        Assert.True(Vector3.Transform(Vector3.UnitZ, rig.Body.rotation).X > 0f);
+        Assert.Equal(90f * 2f * 0.02f, MathUtil.Angle(Quaternion.Identity, stage.Body.rotation), 2);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, stage.Body.rotation).X > 0f);
     }
 
     [Theory]
@@ -133,19 +133,19 @@ public class VacuumTests
     public void Only_a_shortfall_over_a_tenth_moves_the_body(float shortfall, bool moves)
     {
         using var host = new GameHost();
-        var rig = new Rig(authoredLength: 20f);   // long enough that no pull ever starts
+        var stage = new HoseStage(authoredLength: 20f);   // long enough that no pull ever starts
         host.Tick(1f / 60f);
-        float reach = rig.Vacuum.ikSolver!.TotalLength;
+        float reach = stage.Vacuum.ikSolver!.TotalLength;
 
         // Head straight out along x from the base end, just out of the hose's reach.
-        var basePoint = rig.Path.transform.position;
-        rig.Head.transform.position = basePoint + new Vector3(reach + shortfall, 0, 0);
+        var basePoint = stage.Path.transform.position;
+        stage.Head.transform.position = basePoint + new Vector3(reach + shortfall, 0, 0);
         host.Tick(0.04f);
-        var before = rig.Body.position;
+        var before = stage.Body.position;
         host.Tick(0.04f);
 
-        Assert.Equal(Vector3.Zero, rig.Vacuum.v);
-        float distance = Vector3.Distance(before, rig.Body.position);
+        Assert.Equal(Vector3.Zero, stage.Vacuum.v);
+        float distance = Vector3.Distance(before, stage.Body.position);
         if (moves) Assert.True(MathF.Abs(distance - shortfall) < 0.02f, $"moved {distance}");
         else Assert.True(distance < 1e-5f, $"moved {distance}");
     }
@@ -157,19 +157,19 @@ public class VacuumTests
     public void The_hose_updates_at_most_once_a_frame(float frame, int frames, int updates)
     {
         using var host = new GameHost();
-        var rig = new Rig();
+        var stage = new HoseStage();
         host.Tick(frames, frame);
-        Assert.Equal(updates, rig.Vacuum.hoseUpdates);
+        Assert.Equal(updates, stage.Vacuum.hoseUpdates);
     }
 
     [Fact]
     public void Ten_sphere_colliders_wait_under_the_holder_from_the_first_frame()
     {
         using var host = new GameHost();
-        var rig = new Rig(thickness: 0.4f);
+        var stage = new HoseStage(thickness: 0.4f);
         host.Tick(1f / 60f);
 
-        var holder = rig.Holder.transform;
+        var holder = stage.Holder.transform;
         Assert.Equal(10, holder.childCount);
         for (int c = 0; c < 10; c++)
         {
@@ -189,8 +189,8 @@ public class VacuumTests
         // Two identical hoses; in one, head and base move together between updates. The carried shape
         // must then solve to the other's shape, shifted: a hose that kept its old world points would not.
         using var host = new GameHost();
-        var still = new Rig(authoredLength: 4f);
-        var moved = new Rig(authoredLength: 4f);
+        var still = new HoseStage(authoredLength: 4f);
+        var moved = new HoseStage(authoredLength: 4f);
         host.Tick(1f / 60f);
 
         var offset = new Vector3(1.5f, 0f, -2f);
@@ -207,25 +207,25 @@ public class VacuumTests
     public void A_missing_reference_is_reported_by_field_and_turns_the_hose_off()
     {
         using var host = new GameHost();
-        var rig = new Rig();
-        rig.Vacuum.hosePath = null;
+        var stage = new HoseStage();
+        stage.Vacuum.hosePath = null;
         host.Tick(2, 0.1f);
 
-        Assert.False(rig.Vacuum.enabled);
+        Assert.False(stage.Vacuum.enabled);
         Assert.Contains(host.World.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("'hosePath'") && l.Text.Contains("Tanker"));
-        Assert.Equal(0, rig.Holder.transform.childCount);
+        Assert.Equal(0, stage.Holder.transform.childCount);
     }
 
     [Fact]
     public void Validating_pins_the_rest_shape_to_the_base_and_the_head()
     {
         using var host = new GameHost();
-        var rig = new Rig();
-        rig.Head.transform.position = new Vector3(-2, 1, 4);
-        rig.Vacuum.OnValidate();
+        var stage = new HoseStage();
+        stage.Head.transform.position = new Vector3(-2, 1, 4);
+        stage.Vacuum.OnValidate();
 
-        AssertClose(rig.Path.transform.position, rig.Path.GetPoint(0f), 1e-5f);
-        AssertClose(new Vector3(-2, 1, 4), rig.Path.GetPoint(1f), 1e-5f);
+        AssertClose(stage.Path.transform.position, stage.Path.GetPoint(0f), 1e-5f);
+        AssertClose(new Vector3(-2, 1, 4), stage.Path.GetPoint(1f), 1e-5f);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance)

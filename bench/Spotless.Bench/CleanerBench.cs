@@ -6,17 +6,17 @@ using Spotless.Game.Economy;
 namespace Spotless.Bench;
 
 /// <summary>
-/// The whole cleaning rig of the content (machine, nozzle, hose, tanker, bursts, two dirt patches) in the
+/// The whole cleaner of the content (machine, nozzle, hose, tanker, bursts, two dirt patches) in the
 /// bench scene: the carrier walks a serpentine over both patches, first over fresh dirt, then again over
 /// the cleaned street. Reports the median frame time and the managed bytes per frame of each pass.
 /// </summary>
-internal sealed class RigBench : IBenchmark
+internal sealed class CleanerBench : IBenchmark
 {
     private const float Frame = 1f / 60f;
     private const float Speed = 2.5f;
 
-    public string Name => "rig";
-    public string Description => "the content's cleaning rig walking over fresh then cleaned dirt (time, bytes per frame)";
+    public string Name => "cleaner";
+    public string Description => "the content's cleaner and its machine walking over fresh then cleaned dirt (time, bytes per frame)";
 
     public void Run()
     {
