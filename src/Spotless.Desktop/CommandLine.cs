@@ -37,17 +37,35 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Open one scene directly: a scene file, 'showcase' for the renderer showcase, or 'axes' for the handedness check." };
         var bench = new Option<bool>("--bench") { Description = "Run the renderer benchmark scene and print frame-time figures." };
         var check = new Option<bool>("--check") { Description = "Check the content without a window: load every level and prefab of the build list, run the level checks, print one line per problem; exit 0 when clean, 1 when not." };
+        var watch = new Option<bool>("--watch") { Description = "Reload the current level when one of its content files changes; a file with an error is shown on screen and the last good level keeps running." };
+        var record = new Option<string?>("--record") { Description = "Record the run's input to FILE (with the content's and the build's identity) when the game quits." };
+        var replay = new Option<string?>("--replay") { Description = "Play back a recording made with --record, F9 or the autopilot, checking the money, share and stored keys at every level end." };
+        replay.Validators.Add(r =>
+        {
+            var s = r.GetValueOrDefault<string?>();
+            if (s is not null && !File.Exists(s)) r.AddError($"--replay: the recording '{s}' does not exist.");
+        });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every game sound as a WAV file into FOLDER, print their levels, and quit." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
 
         NotEmpty(screenshot, "a file name");
         NotEmpty(exportSounds, "a folder name");
+        NotEmpty(record, "a file name");
+        NotEmpty(replay, "a file name");
         NotEmpty(content, "a folder name");
         NotEmpty(scene, "a scene");
         var root = new RootCommand("Spotless: clean the street, fill the tanker, sell, upgrade.")
         {
-            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds,
+            level, dataDir, size, fullscreen, frames, screenshot, shotFrames, fixedStep, autopilot, content, scene, bench, msaa, check, exportSounds, watch, record, replay,
         };
+        root.Validators.Add(r =>
+        {
+            bool replaying = r.GetValue(replay) is not null;
+            if (replaying && r.GetValue(record) is not null) r.AddError("--replay and --record cannot be used together.");
+            if (replaying && r.GetValue(autopilot)) r.AddError("--replay plays recorded input; it cannot be used with --autopilot.");
+            if (replaying && r.GetValue(watch)) r.AddError("--replay needs the content it was recorded with; it cannot be used with --watch.");
+            if (replaying && (r.GetValue(scene) is not null || r.GetValue(bench))) r.AddError("--replay plays the build list's levels; it cannot be used with --scene or --bench.");
+        });
         int exit = 0;
         root.SetAction(parse =>
         {
@@ -71,6 +89,9 @@ internal static class CommandLine
                 Bench = parse.GetValue(bench),
                 Msaa = parse.GetValue(msaa),
                 Check = parse.GetValue(check),
+                Watch = parse.GetValue(watch),
+                RecordPath = parse.GetValue(record),
+                ReplayPath = parse.GetValue(replay),
                 ExportSounds = parse.GetValue(exportSounds),
             };
             exit = run(options);

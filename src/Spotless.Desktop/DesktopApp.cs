@@ -4,6 +4,7 @@ using Raylib_cs;
 using Spotless.Desktop.Rendering;
 using Spotless.Desktop.Ui;
 using Spotless.Engine;
+using Spotless.Game.Replays;
 
 namespace Spotless.Desktop;
 
@@ -28,6 +29,8 @@ internal sealed partial class DesktopApp : IDisposable
     private readonly Audio.RaylibAudio _audio;
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
+    private readonly ReloadErrorPanel _reloadPanel = new();
+    private readonly Spotless.Game.Authoring.LevelReloader? _reloader;
     private readonly Stopwatch _frameClock = new();
     private double _frameMs;
     private int _frame;
@@ -37,6 +40,8 @@ internal sealed partial class DesktopApp : IDisposable
     private int _appliedFps = int.MinValue;
     private BenchRecorder? _bench;
     private double _renderMs;
+    private readonly InputRecorder? _recorder;
+    private readonly Replayer? _replay;
 
     public static int Run(LaunchOptions options)
     {
@@ -77,6 +82,11 @@ internal sealed partial class DesktopApp : IDisposable
             using var app = new DesktopApp(options, dataDir, log);
             return app.Loop();
         }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"spotless: cannot replay: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             log.Write(LogLevel.Error, "Unhandled exception: " + e, echo: false);
@@ -93,11 +103,28 @@ internal sealed partial class DesktopApp : IDisposable
         _dataDir = dataDir;
         _log = log;
         _content = GameContent.Choose(options, text => log.Write(LogLevel.Info, text));
-        _host = new GameHost(_content.Source);
+        if (options.ReplayPath is not null)
+        {
+            // A replay runs on copies of the recorded stores: the player's own saves are never read or written.
+            var library = _content.Library ?? throw new RecordingException("a replay needs the content folder's build list");
+            _replay = Replayer.Create(Recording.Load(options.ReplayPath), library, out var refusal)
+                ?? throw new RecordingException($"{options.ReplayPath}: {refusal}");
+            _host = _replay.Host;
+            _host.World.Log.AddSink(log.Write);
+        }
+        else
+        {
+            _host = new GameHost(_content.Source);
+            _host.World.Log.AddSink(log.Write);
+            _host.World.Stores = StoreSet.OpenFiles(dataDir, _host.World.Log, Spotless.Game.Flow.SavedProgress.Rules);
+            // A replay's snapshots carry the actions already; live play maps keys by the player's bindings.
+            _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
+            // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
+            if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
+            if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library);
+            else if (options.Watch) log.Write(LogLevel.Warning, "--watch: this scene is not from the content folder; nothing is watched.");
+        }
         var world = _host.World;
-        world.Log.AddSink(log.Write);
-        world.Stores = StoreSet.OpenFiles(dataDir, world.Log, Spotless.Game.Flow.SavedProgress.Rules);
-        world.Input.bindings = KeyBindings.Load(world.Stores.Prefs, world.Log);
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
         world.Services.Set<ISceneCapture>(_captures);
@@ -120,10 +147,24 @@ internal sealed partial class DesktopApp : IDisposable
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");
-        _host.LoadScene((_options.Level ?? 0) % scenes);
-        world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        if (_replay is not null)
+        {
+            _replay.Checked += r => { Console.WriteLine($"spotless --replay: {r}"); world.Log.Info($"Replay: {r}"); };
+            _replay.Start();
+            world.Log.Info($"Replaying {_options.ReplayPath}: {_replay.FrameCount} frames from scene '{world.Scenes.ActiveScene.name}'.");
+        }
+        else
+        {
+            _host.LoadScene((_options.Level ?? 0) % scenes);
+            world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
+        }
         if (_options.Autopilot) Spotless.Game.Autopilot.Autopilot.Attach();
+        try { return RunFrames(world); }
+        finally { SaveRecording(world); }
+    }
 
+    private int RunFrames(GameWorld world)
+    {
         int frames = _options.Frames;
         if (_options.Bench)
         {
@@ -137,25 +178,33 @@ internal sealed partial class DesktopApp : IDisposable
             if (_saveNotice.Quitting && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) break;
             HandleFocus(world);
             ApplyFrameRateCap(world);
-            world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _input.Poll(world);
-            float dt = _options.FixedStep ? FixedFrame : Raylib.GetFrameTime();
             _screenshotThisFrame = _options.ScreenshotPath is not null && frames > 0 && _frame == frames - 1;
             _numberedShot = _options.ScreenshotPath is not null && Array.IndexOf(_options.ShotFrames, _frame) >= 0
                 ? Path.ChangeExtension(Path.GetFullPath(_options.ScreenshotPath), null) + $"-{_frame}.png" : null;
-            _host.Tick(dt);
+            if (_replay is not null)
+            {
+                // The recording holds the screen size, the input and the frame time of every frame.
+                if (!_replay.Step()) break;
+            }
+            else
+            {
+                _reloader?.Poll();
+                world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                _input.Poll(world);
+                _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
+            }
             _audio.Update();
             HandleWindowKeys(world);
-            _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer);
+            _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer!);
             if (world.QuitRequested && !KeepOpenForUnsavedProgress(world)) break;
             _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
             _frame++;
             _frameMs = _frameClock.Elapsed.TotalMilliseconds;
             _frameClock.Restart();
-            _bench?.Record(_frameMs, _renderMs, _renderer.Stats);
+            _bench?.Record(_frameMs, _renderMs, _renderer!.Stats);
             if (frames > 0 && _frame >= frames) break;
         }
-        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames))
+        if (_options.ScreenshotPath is not null && !(frames > 0 && _frame >= frames) && _replay is null)
         {
             // Closed before a frame count was reached: draw one more frame so there is a last frame to save.
             _screenshotThisFrame = true;
@@ -166,7 +215,55 @@ internal sealed partial class DesktopApp : IDisposable
         world.Stores.Flush();
         if (world.Stores.HasUnsavedChanges)
             world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
-        return 0;
+        return _replay is null ? 0 : ReplayVerdict();
+    }
+
+    /// <summary>Prints what the replay found; 0 when every checkpoint it reached matched and it played to the end.</summary>
+    private int ReplayVerdict()
+    {
+        var r = _replay!;
+        bool same = r.Results.TrueForAll(x => x.Same);
+        string played = r.Finished ? $"all {r.FrameCount} frames" : $"{r.Frame} of {r.FrameCount} frames (the window was closed)";
+        Console.WriteLine(same
+            ? $"spotless --replay: played {played}; {r.Results.Count} checkpoint(s), every one the same as recorded"
+            : $"spotless --replay: played {played}; the run went another way (see the DIFFERENT lines above)");
+        return same ? 0 : 1;
+    }
+
+    /// <summary>At quit (or after a crash): --record writes the whole run there, the autopilot into the data folder.</summary>
+    private void SaveRecording(GameWorld world)
+    {
+        if (_recorder is null || _recorder.FrameCount == 0) return;
+        string? path = _options.RecordPath is { } p ? Path.GetFullPath(p)
+            : _options.Autopilot ? Path.Combine(_dataDir, "recordings", $"autopilot-{DateTime.Now:yyyyMMdd-HHmmss}.rec")
+            : null;
+        if (path is null) return;
+        try
+        {
+            _recorder.Whole().Save(path);
+            world.Log.Info($"Recorded {_recorder.FrameCount} frames of input to {path}; replay with --replay {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Could not save the recording to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>F9: the last minute of input (from the level start before it) into the data folder, for a bug report.</summary>
+    private void SaveRecentInput(GameWorld world)
+    {
+        if (_recorder is null || _recorder.FrameCount == 0) return;
+        string path = Path.Combine(_dataDir, "recordings", $"spotless-{DateTime.Now:yyyyMMdd-HHmmss}.rec");
+        try
+        {
+            var rec = _recorder.Recent(60);
+            rec.Save(path);
+            world.Log.Info($"Saved the last {rec.Duration:0} s of input to {path}; replay with --replay {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Could not save the input to {path}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -250,6 +347,8 @@ internal sealed partial class DesktopApp : IDisposable
             settings.fullscreen = !settings.fullscreen; // applied with the other settings, so the panel shows it
         }
         if (world.Input.GetActionDown(InputAction.Statistics)) _overlay.Visible = !_overlay.Visible;
+        // Read from the window, not the snapshot: a replay's own F9 presses must not save a new file.
+        if (_replay is null && Raylib.IsKeyPressed(KeyboardKey.F9)) SaveRecentInput(world);
     }
 
     private void HandleFocus(GameWorld world)
@@ -272,6 +371,7 @@ internal sealed partial class DesktopApp : IDisposable
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         _saveNotice.Draw();
+        if (_reloader is not null) _reloadPanel.Draw(_reloader.Error, _reloader.ErrorLine);
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
         if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();
@@ -294,6 +394,8 @@ internal sealed partial class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
+        _reloader?.Dispose();
         _ui?.Dispose();
         _captures.Dispose();
         _renderer?.Dispose();

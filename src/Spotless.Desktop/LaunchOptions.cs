@@ -21,6 +21,12 @@ internal sealed record LaunchOptions
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     /// <summary>Check the content and quit, without a window.</summary>
     public bool Check { get; init; }
+    /// <summary>Reload the current level when its files change.</summary>
+    public bool Watch { get; init; }
+    /// <summary>Write the run's input recording here at quit.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this recording back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Write the game's sounds as WAV files into this folder and quit, without a window.</summary>
     public string? ExportSounds { get; init; }
 }

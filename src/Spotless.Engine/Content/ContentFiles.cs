@@ -18,6 +18,23 @@ internal sealed class ContentFiles
 
     private readonly ConcurrentDictionary<string, JsonElement> _parsed = new(StringComparer.Ordinal);
 
+    // The files one build on this thread read, cached or not (see ContentLibrary.BuildSceneFile).
+    [ThreadStatic] private static HashSet<string>? t_trace;
+
+    /// <summary>Collects the files read on this thread into <paramref name="into"/> (null stops); returns the previous collector.</summary>
+    public static HashSet<string>? Trace(HashSet<string>? into)
+    {
+        var old = t_trace;
+        t_trace = into;
+        return old;
+    }
+
+    /// <summary>Drops the parsed copy of each file, so the next build reads it from disk again.</summary>
+    public void Forget(IEnumerable<string> relativePaths)
+    {
+        foreach (var p in relativePaths) _parsed.TryRemove(Normalize(p), out _);
+    }
+
     public ContentFiles(string root) { Root = root; }
 
     public string Root { get; }
@@ -38,6 +55,7 @@ internal sealed class ContentFiles
     public JsonElement Read(string relative, string? requiredBy = null)
     {
         string rel = Normalize(relative);
+        t_trace?.Add(rel);
         if (_parsed.TryGetValue(rel, out var cached)) return cached;
         string full = Path.Combine(Root, rel);
         if (rel.Split('/').Contains(".."))

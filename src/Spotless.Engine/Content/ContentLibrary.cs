@@ -50,11 +50,42 @@ public sealed partial class ContentLibrary : IContentSource
     {
         ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(buildIndex, _scenes.Length);
-        return new ContentBuilder(this).BuildScene(_scenes[buildIndex]);
+        return BuildSceneFile(_scenes[buildIndex]);
     }
 
     /// <summary>Builds the scene file at <paramref name="relativePath"/>, in or out of the build list.</summary>
-    public IReadOnlyList<SceneObject> BuildSceneFile(string relativePath) => new ContentBuilder(this).BuildScene(relativePath);
+    public IReadOnlyList<SceneObject> BuildSceneFile(string relativePath)
+    {
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        var outer = ContentFiles.Trace(read);
+        try
+        {
+            var roots = new ContentBuilder(this).BuildScene(relativePath);
+            lock (_lastSceneLock) (_lastScene, _lastSceneFiles) = (ContentFiles.Normalize(relativePath), read);
+            return roots;
+        }
+        finally
+        {
+            ContentFiles.Trace(outer);
+            outer?.UnionWith(read);
+        }
+    }
+
+    private readonly object _lastSceneLock = new();
+    private string? _lastScene;
+    private HashSet<string> _lastSceneFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The scene file built last without an error, and every content file its build read (the scene, its
+    /// prefabs, meshes and materials): what a hot reload watches.
+    /// </summary>
+    public (string? Scene, IReadOnlyCollection<string> Files) LastBuiltScene
+    {
+        get { lock (_lastSceneLock) return (_lastScene, _lastSceneFiles); }
+    }
+
+    /// <summary>Forgets the parsed copies of <paramref name="relativePaths"/>: the next build reads them from disk.</summary>
+    public void Forget(IEnumerable<string> relativePaths) => _files.Forget(relativePaths);
 
     /// <summary>
     /// A build list of just the one scene file (a dev scene opened on the command line, or a test's level),

@@ -19,6 +19,12 @@ public sealed class GameHost : IDisposable
 
     public GameWorld World { get; }
 
+    /// <summary>Called at the start of a frame, before the input snapshot, with the frame time: a replay writes the recorded input here.</summary>
+    public Action<GameWorld, float>? BeforeInput { get; set; }
+
+    /// <summary>Called right after the input snapshot, with the frame time: a recorder reads the input the frame consumes here.</summary>
+    public Action<GameWorld, float>? AfterInput { get; set; }
+
     /// <summary>Called between the late tweens and the deferred destroys; the desktop draws here.</summary>
     public Action<GameWorld>? Render { get; set; }
 
@@ -36,7 +42,9 @@ public sealed class GameHost : IDisposable
         w.MakeCurrent();
         var time = w.Time;
         time.BeginFrame(dt);
+        BeforeInput?.Invoke(w, dt);
         w.Input.Snapshot();
+        AfterInput?.Invoke(w, dt);
         w.Ui.Process();
 
         RunFixedSteps(w, time);

@@ -27,6 +27,16 @@ public sealed partial class GameWorld
         }
     }
 
+    /// <summary>Every live object, active or not, in load order.</summary>
+    public IEnumerable<SceneObject> LiveObjects()
+    {
+        for (int i = 0; i < _objectCount; i++)
+        {
+            var o = _objects[i];
+            if (o is not null && o.IsAlive) yield return o;
+        }
+    }
+
     /// <summary>First live object with the given name (active or not), in load order.</summary>
     public SceneObject? FindObject(string name)
     {

@@ -15,6 +15,12 @@ public sealed class SceneDirector
     public Scene ActiveScene { get; private set; } = Scene.None;
     public bool HasPendingLoad => _pending >= 0;
 
+    /// <summary>Raised when a loaded level is about to be replaced (the new one built), while its objects still exist.</summary>
+    public event Action<Scene>? Unloading;
+
+    /// <summary>Raised when the old level is gone and the new one's objects are about to spawn (nothing of it has run yet).</summary>
+    public event Action<Scene>? Spawning;
+
     /// <summary>Raised after a level's objects were spawned (before their Start).</summary>
     public event Action<Scene>? Loaded;
 
@@ -43,9 +49,11 @@ public sealed class SceneDirector
         var roots = _world.Content.BuildScene(buildIndex);
         // Stores reach the disk at every level change.
         _world.Stores.Flush();
+        if (ActiveIndex >= 0) Unloading?.Invoke(ActiveScene);
         _world.UnloadNonPersistent();
         ActiveIndex = buildIndex;
         ActiveScene = new Scene(buildIndex, _world.Content.GetSceneName(buildIndex), ++_loadId);
+        Spawning?.Invoke(ActiveScene);
         _world.SpawnAll(roots, ActiveScene);
         Loaded?.Invoke(ActiveScene);
     }

@@ -58,6 +58,9 @@ public sealed class InputState
     private Latch _pointerLatch;
     private Vector2 _rawPointer;
     private Vector2 _rawMove;
+    private readonly List<Button> _rawPresses = new(), _presses = new();
+    private InputSnapshot _replayed;
+    private bool _hasReplayed;
 
     // Snapshot of the current frame.
     private readonly bool[] _keys = new bool[KeyCount], _prevKeys = new bool[KeyCount];
@@ -82,6 +85,12 @@ public sealed class InputState
 
     /// <summary>Size of the screen in pixels, for UI scaling and camera rays.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
+
+    /// <summary>
+    /// Buttons a driver (the autopilot) pressed for this frame; the UI pass clicks them after the pointer's
+    /// own click. They are part of the frame's input, so a recording carries them.
+    /// </summary>
+    public IReadOnlyList<Button> pressedButtons => _presses;
 
     /// <summary>The player's keys for each action; the desktop loads them from the settings store.</summary>
     public KeyBindings bindings { get; set; } = new();
@@ -119,6 +128,36 @@ public sealed class InputState
     /// <summary>Analogue movement (a stick), used when no movement key is held.</summary>
     public void SetMoveAxes(Vector2 axes) => _rawMove = Vector2.Clamp(axes, new Vector2(-1), new Vector2(1));
 
+    /// <summary>Presses <paramref name="button"/> in the next frame's UI pass, as a tap on it would (a no-op then if it does not take presses).</summary>
+    public void Press(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        _rawPresses.Add(button);
+    }
+
+    /// <summary>This frame's snapshot as plain data, for a recording.</summary>
+    public InputSnapshot Capture() => new()
+    {
+        pointerHeld = _held,
+        pointer = pointerPosition,
+        move = moveAxes,
+        screen = screenSize,
+        gamepad = gamepadConnected,
+        keys = InputSnapshot.Bits(_keys),
+        pad = (uint)InputSnapshot.Bits(_pad).Low,
+        actions = (uint)InputSnapshot.Bits(_actions).Low,
+    };
+
+    /// <summary>
+    /// Makes the next snapshot exactly <paramref name="snapshot"/> (a replay), instead of deriving it from the
+    /// raw state: key bindings, latches and the stick's dead zone then play no part, so it is the same bit for bit.
+    /// </summary>
+    public void Replay(in InputSnapshot snapshot)
+    {
+        _replayed = snapshot;
+        _hasReplayed = true;
+    }
+
     /// <summary>Reports plugging or unplugging a pad; unplugging releases its buttons.</summary>
     public void SetGamepadConnected(bool connected)
     {
@@ -130,6 +169,14 @@ public sealed class InputState
     /// <summary>Called by the host at the start of a frame.</summary>
     internal void Snapshot()
     {
+        _presses.Clear();
+        _presses.AddRange(_rawPresses);
+        _rawPresses.Clear();
+        if (_hasReplayed)
+        {
+            ApplyReplayed();
+            return;
+        }
         _prevHeld = _held;
         _held = _pointerLatch.Take(_held);
         pointerPosition = _rawPointer;
@@ -139,6 +186,25 @@ public sealed class InputState
         Array.Clear(_consumed);
         for (int i = 0; i < ActionCount; i++) _actions[i] = ActionHeld((InputAction)i);
         moveAxes = moveOverride is { } o ? Vector2.Clamp(o, new Vector2(-1), new Vector2(1)) : PlayerMove();
+    }
+
+    private void ApplyReplayed()
+    {
+        var r = _replayed;
+        _hasReplayed = false;
+        _prevHeld = _held;
+        _held = r.pointerHeld;
+        pointerPosition = r.pointer;
+        screenSize = r.screen;
+        gamepadConnected = r.gamepad;
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        Array.Copy(_pad, _prevPad, PadCount);
+        Array.Copy(_actions, _prevActions, ActionCount);
+        Array.Clear(_consumed);
+        r.keys.CopyTo(_keys);
+        new InputSnapshot.Bits128(r.pad, 0).CopyTo(_pad);
+        new InputSnapshot.Bits128(r.actions, 0).CopyTo(_actions);
+        moveAxes = r.move;
     }
 
     private bool ActionHeld(InputAction a)
@@ -212,5 +278,44 @@ public sealed class InputState
             _pressed = false;
             return shown;
         }
+    }
+}
+
+/// <summary>
+/// One frame's input snapshot as plain data: what <see cref="InputState.Capture"/> records and
+/// <see cref="InputState.Replay"/> plays back. Keys, pad buttons and actions are bit sets by enum value.
+/// </summary>
+public struct InputSnapshot
+{
+    public bool pointerHeld;
+    public Vector2 pointer;
+    public Vector2 move;
+    public Vector2 screen;
+    public bool gamepad;
+    public Bits128 keys;
+    public uint pad;
+    public uint actions;
+
+    /// <summary>Up to 128 flags.</summary>
+    public readonly record struct Bits128(ulong Low, ulong High)
+    {
+        public void CopyTo(bool[] flags)
+        {
+            for (int i = 0; i < flags.Length; i++)
+                flags[i] = ((i < 64 ? Low >> i : High >> (i - 64)) & 1) != 0;
+        }
+    }
+
+    public static Bits128 Bits(bool[] flags)
+    {
+        if (flags.Length > 128) throw new InvalidOperationException("an input snapshot holds at most 128 keys");
+        ulong low = 0, high = 0;
+        for (int i = 0; i < flags.Length; i++)
+            if (flags[i])
+            {
+                if (i < 64) low |= 1UL << i;
+                else high |= 1UL << (i - 64);
+            }
+        return new Bits128(low, high);
     }
 }

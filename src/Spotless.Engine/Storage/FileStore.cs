@@ -7,7 +7,7 @@ namespace Spotless.Engine;
 /// second, never starved), and <see cref="Flush"/> writes it now. Main thread only.
 /// </summary>
 [MainThreadOnly]
-public abstract class FileStore : IDelayedFlush
+public abstract class FileStore : IDelayedFlush, IStoreEntries
 {
     private readonly JsonStoreFile _file;
     private readonly DebugLog _log;
@@ -37,6 +37,15 @@ public abstract class FileStore : IDelayedFlush
 
     internal JsonStoreFile Document => _file;
     private protected Dictionary<string, StoredValue> Values => _file.Values;
+
+    public void CopyEntries(List<StoredEntry> into)
+    {
+        foreach (var key in Values.Keys.Order(StringComparer.Ordinal))
+        {
+            var v = Values[key];
+            into.Add(new StoredEntry(key, v.Kind == StoredKind.Float, v.Bits));
+        }
+    }
 
     private protected void Put(string key, StoredValue value)
     {

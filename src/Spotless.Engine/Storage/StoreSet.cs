@@ -37,6 +37,27 @@ public sealed partial class StoreSet(IKeyValueStore prefs, ISaveFileStore saves)
         Saves.Flush();
     }
 
+    /// <summary>Appends both stores' entries, each in key order; false when a store cannot be listed.</summary>
+    public bool TryCopyEntries(List<StoredEntry> prefs, List<StoredEntry> saves)
+    {
+        if (Prefs is not IStoreEntries p || Saves is not IStoreEntries s) return false;
+        p.CopyEntries(prefs);
+        s.CopyEntries(saves);
+        return true;
+    }
+
+    /// <summary>In-memory stores holding <paramref name="prefs"/> and <paramref name="saves"/>: a throwaway copy that never touches a disk.</summary>
+    public static StoreSet InMemory(IEnumerable<StoredEntry> prefs, IEnumerable<StoredEntry> saves)
+    {
+        var kv = new MemoryKeyValueStore();
+        foreach (var e in prefs)
+            if (e.IsFloat) kv.SetFloat(e.Key, e.Float); else kv.SetInt(e.Key, e.Bits);
+        var sf = new MemorySaveFileStore();
+        foreach (var e in saves)
+            if (!e.IsFloat) sf.SaveInt(e.Key, e.Bits); // the save file reads floats as absent
+        return new StoreSet(kv, sf);
+    }
+
     /// <summary>Called once a frame with unscaled time; file-backed stores write when their delay has passed.</summary>
     public void Tick(double unscaledTime)
     {
@@ -45,11 +66,25 @@ public sealed partial class StoreSet(IKeyValueStore prefs, ISaveFileStore saves)
     }
 }
 
+/// <summary>One stored value as a copy of a store carries it: an integer as itself, a float as its bits.</summary>
+public readonly record struct StoredEntry(string Key, bool IsFloat, int Bits)
+{
+    public float Float => BitConverter.Int32BitsToSingle(Bits);
+    public override string ToString() => IsFloat ? $"{Key} = {Float.ToString(System.Globalization.CultureInfo.InvariantCulture)}" : $"{Key} = {Bits}";
+}
+
+/// <summary>A store whose whole contents can be listed (for recordings and replays).</summary>
+public interface IStoreEntries
+{
+    /// <summary>Appends every entry, in ordinal key order.</summary>
+    void CopyEntries(List<StoredEntry> into);
+}
+
 /// <summary>A store that batches writes and wants a clock to flush them after a short delay.</summary>
 public interface IDelayedFlush { void Tick(double unscaledTime); }
 
 /// <summary>In-memory key-value store for tests and throwaway worlds.</summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : IKeyValueStore, IStoreEntries
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     public IReadOnlyDictionary<string, object> Values => _values;
@@ -59,10 +94,16 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetFloat(string key, float value) => _values[key] = value;
     public void Flush() { }
+
+    public void CopyEntries(List<StoredEntry> into)
+    {
+        foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+            into.Add(_values[key] is float f ? new StoredEntry(key, true, BitConverter.SingleToInt32Bits(f)) : new StoredEntry(key, false, (int)_values[key]));
+    }
 }
 
 /// <summary>In-memory save-file store for tests and throwaway worlds.</summary>
-public sealed class MemorySaveFileStore : ISaveFileStore
+public sealed class MemorySaveFileStore : ISaveFileStore, IStoreEntries
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -70,4 +111,9 @@ public sealed class MemorySaveFileStore : ISaveFileStore
     public int LoadInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
     public void SaveInt(string key, int value) => _values[key] = value;
     public void Flush() { }
+
+    public void CopyEntries(List<StoredEntry> into)
+    {
+        foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) into.Add(new StoredEntry(key, false, _values[key]));
+    }
 }

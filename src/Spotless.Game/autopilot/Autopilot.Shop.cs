@@ -19,7 +19,7 @@ public sealed partial class Autopilot
         var b = tile.GetComponentInChildren<Button>();
         if (!b.Alive()) return false;
         if (!b.interactable || !b.isActiveAndEnabled) { waiting = true; return false; }
-        b.Click();
+        Press(b);
         return true;
     }
 

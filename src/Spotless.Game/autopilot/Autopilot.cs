@@ -15,6 +15,7 @@ namespace Spotless.Game.Autopilot;
 /// afford, walks into the finish zone once the level is at least 70 % clean and presses the next-level button.
 /// It lives on a persistent object and finds each level's objects again after a level load.
 /// </summary>
+[InputDriver]
 public sealed partial class Autopilot : Behaviour
 {
     public enum Goal { Idle, Clean, Sell, Upgrade, Finish }
@@ -82,7 +83,7 @@ public sealed partial class Autopilot : Behaviour
         {
             // A player reads the privacy note and accepts it before anything else.
             var accept = consent.panel.GetComponentInChildren<Button>();
-            if (accept.Alive() && accept.interactable) accept.Click();
+            if (accept.Alive() && accept.interactable) Press(accept);
             return true;
         }
         var ui = _level.ui;
@@ -90,7 +91,7 @@ public sealed partial class Autopilot : Behaviour
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
         {
             var next = ui.completedBtn;
-            if (next.Alive() && next.interactable && next.isActiveAndEnabled) next.Click();
+            if (next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
             return true;
         }
         if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
@@ -100,12 +101,28 @@ public sealed partial class Autopilot : Behaviour
             bool waiting = false;
             if (!_boughtThisVisit && BuyCheapest(out waiting)) _boughtThisVisit = true;
             else if (!_boughtThisVisit && waiting && _panelTime < 3f) return true;
-            else { ui.UpgradeBtn(); _upgradedSinceSale = true; }
+            else { CloseUpgradePanel(ui); _upgradedSinceSale = true; }
             return true;
         }
         _boughtThisVisit = false;
         _panelTime = 0f;
         return false;
+    }
+
+    /// <summary>
+    /// Presses a button through the input, as a tap would: it clicks in the next frame's UI pass, and a
+    /// recording of the run carries the press, so the run replays without the autopilot.
+    /// </summary>
+    private static void Press(Button button) => GameWorld.Current!.Input.Press(button);
+
+    /// <summary>Presses the panel's close button (the one that calls <see cref="UIActor.UpgradeBtn"/>).</summary>
+    private static void CloseUpgradePanel(UIActor ui)
+    {
+        foreach (var b in ui.pnl_Upgrade!.GetComponentsInChildren<Button>())
+            foreach (var call in b.onClick.calls)
+                if (call.method == nameof(UIActor.UpgradeBtn) && b.interactable && b.isActiveAndEnabled) { Press(b); return; }
+        // A panel without one could never close for a player either; close it as the button would.
+        ui.UpgradeBtn();
     }
 
     private void ChooseGoal()

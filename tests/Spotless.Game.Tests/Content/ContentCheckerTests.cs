@@ -9,34 +9,6 @@ namespace Spotless.Game.Tests.Content;
 /// </summary>
 public class ContentCheckerTests
 {
-    /// <summary>A copy of the repository's content whose build list holds level 1 only.</summary>
-    private sealed class ContentCopy : IDisposable
-    {
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "spotless-check-" + Guid.NewGuid().ToString("N"));
-
-        public ContentCopy()
-        {
-            var source = ContentLibrary.FindRoot();
-            foreach (var dir in Directory.GetDirectories(source, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(source, dir)));
-            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-                File.Copy(file, Path.Combine(Root, Path.GetRelativePath(source, file)));
-            var build = File.ReadAllText(Path.Combine(Root, "build.json"));
-            int open = build.IndexOf('[', build.IndexOf("\"scenes\"", StringComparison.Ordinal)), close = build.IndexOf(']', open);
-            File.WriteAllText(Path.Combine(Root, "build.json"), build[..(open + 1)] + "\"scenes/level1.json\"" + build[close..]);
-        }
-
-        public void Edit(string file, string from, string to)
-        {
-            var path = Path.Combine(Root, file);
-            var text = File.ReadAllText(path);
-            Assert.Contains(from, text);
-            File.WriteAllText(path, text.Replace(from, to));
-        }
-
-        public void Dispose() => Directory.Delete(Root, recursive: true);
-    }
-
     [Fact]
     public void The_shipped_content_has_no_problems()
     {
@@ -72,7 +44,7 @@ public class ContentCheckerTests
     public void Each_fault_is_one_line_naming_file_object_and_field(string fault, string file, string from, string to,
         string inFile, string? objectName, string? field, string words)
     {
-        using var copy = new ContentCopy();
+        using var copy = new ContentCopy("scenes/level1.json");
         copy.Edit(file, from, to);
         var result = ContentChecker.Run(copy.Root);
         var output = new StringWriter();

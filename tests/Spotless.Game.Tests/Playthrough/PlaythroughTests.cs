@@ -1,5 +1,6 @@
 using Spotless.Engine;
 using Spotless.Game.Flow;
+using Spotless.Game.Replays;
 using Xunit.Abstractions;
 
 namespace Spotless.Game.Tests.Playthrough;
@@ -17,8 +18,12 @@ public class PlaythroughTests(ITestOutputHelper output)
     {
         var prefs = new MemoryKeyValueStore();
         var saves = new MemorySaveFileStore();
-        using var host = new GameHost(new ContentLibrary(null, [typeof(GameManager).Assembly]), new StoreSet(prefs, saves));
+        var library = new ContentLibrary(null, [typeof(GameManager).Assembly]);
+        using var host = new GameHost(library, new StoreSet(prefs, saves));
         Assert.True(host.World.Content.SceneCount >= 3, "the build needs at least three levels");
+        // The run is recorded, so a failure leaves a file that replays it (`--replay FILE`).
+        using var recorder = new InputRecorder(host, library.Root);
+        string recording = Path.Combine(AppContext.BaseDirectory, "recordings", "playthrough.rec");
         host.LoadScene(0);
         Spotless.Game.Autopilot.Autopilot.Attach();
 
@@ -51,7 +56,9 @@ public class PlaythroughTests(ITestOutputHelper output)
             if (visited[^1] != Scenes.ActiveIndex) visited.Add(Scenes.ActiveIndex);
         }
 
-        Assert.True(prefs.GetInt("LevelCount") == 4, string.Join("\n", trace.TakeLast(60)));
+        recorder.Whole().Save(recording);
+        output.WriteLine($"recorded {recorder.FrameCount} frames to {recording}");
+        Assert.True(prefs.GetInt("LevelCount") == 4, string.Join("\n", trace.TakeLast(60)) + $"\nthe run is recorded in {recording}");
         Assert.Equal(4, prefs.GetInt("PlayerLevel"));
         Assert.Equal(1, prefs.GetInt("LevelLoadCount"));
         Assert.Equal(1, prefs.GetInt("CompletedTutorail"));
@@ -64,5 +71,15 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(3, moneyAtCompletion.Count);
         int upgrades = prefs.GetInt("LevelIncome") + prefs.GetInt("LevelCashIncome") + prefs.GetInt("StartLevel") + prefs.GetInt("PowerLevel");
         Assert.True(upgrades >= 1, "the autopilot bought no upgrade");
+
+        // The recording of level 1 replays, without the autopilot, to the same stored progress at its end.
+        using var replay = Replayer.Create(Recording.Load(recording), library, out var refusal) ?? throw new Xunit.Sdk.XunitException(refusal);
+        replay.Run(checkpoints: 1);
+        var levelEnd = Assert.Single(replay.Results);
+        output.WriteLine(levelEnd.ToString());
+        Assert.True(levelEnd.Same, levelEnd.ToString());
+        Assert.Equal("level end", levelEnd.Expected.kind);
+        Assert.Equal("level1", levelEnd.Expected.scene);
+        Assert.Equal(2, levelEnd.Expected.prefs.Single(e => e.Key == "LevelCount").Bits);
     }
 }

@@ -39,4 +39,26 @@ public class TutorialPanelTests
         Assert.False(tutorial.sceneObject.activeSelf);
         Assert.False(Tween.IsTweening(tutorial.tutorialText.transform));
     }
+
+    [Fact]
+    public void The_authored_panel_shows_the_assets_picture_and_caption_and_its_button_closes_it()
+    {
+        var lib = new ContentLibrary(null, [typeof(UIMANAGER).Assembly]);
+        using var host = new GameHost(lib.SingleScene("scenes/dev/template.json"));
+        host.LoadScene(0);
+        host.Tick(3, 1f / 60f);
+        var tutorial = Objects.FindFirst<Game.Template.Tutorial>()!;
+        var settings = UIMANAGER.Instance!.uiSettings!;
+        Assert.Equal(settings.tutorialTxt, tutorial.tutorialText!.text);
+        Assert.Equal([settings.tutorialType == TutorialType.Slide, settings.tutorialType == TutorialType.Joystick],
+            tutorial.tutorials.Select(t => t!.activeSelf));
+
+        var button = tutorial.transform.Find("Play Button")!.GetComponent<UiRect>()!;
+        host.World.Input.SetPointer(true, button.screenCenter);
+        host.Tick(1f / 60f);
+        host.World.Input.SetPointer(false, button.screenCenter);
+        host.Tick(1f / 60f);
+        Assert.False(tutorial.sceneObject.activeSelf);
+        Assert.True(UIMANAGER.Instance!.playGame);
+    }
 }

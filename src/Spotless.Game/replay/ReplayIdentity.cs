@@ -1,0 +1,63 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Spotless.Engine;
+
+namespace Spotless.Game.Replays;
+
+/// <summary>
+/// What a recording belongs to: the build (the version and the identity of the engine and game assemblies,
+/// which deterministic builds keep the same for the same source) and the content (a hash of every file under
+/// the content folder). A replay on anything else would drift, so it is refused with the reason.
+/// </summary>
+public static class ReplayIdentity
+{
+    /// <summary>This build: "1.0.0 engine 1a2b3c4d… game 5e6f7a8b…".</summary>
+    public static string Build()
+    {
+        var game = typeof(ReplayIdentity).Assembly;
+        string version = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? game.GetName().Version?.ToString() ?? "?";
+        return $"{version} engine {typeof(GameHost).Assembly.ManifestModule.ModuleVersionId:N} game {game.ManifestModule.ModuleVersionId:N}";
+    }
+
+    /// <summary>Every file under <paramref name="root"/> as (relative path, SHA-256 in hex), in ordinal path order.</summary>
+    public static List<(string Path, string Hash)> ContentFiles(string root)
+    {
+        var list = new List<(string, string)>();
+        foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(root, full).Replace('\\', '/');
+            list.Add((rel, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(full)))));
+        }
+        list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return list;
+    }
+
+    /// <summary>One hash over the list of files and their hashes.</summary>
+    public static string ContentHash(List<(string Path, string Hash)> files)
+    {
+        var text = new StringBuilder();
+        foreach (var (p, h) in files) text.Append(p).Append('\n').Append(h).Append('\n');
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    /// <summary>Why <paramref name="recording"/> cannot be replayed with this build and the content at <paramref name="root"/>; null when it can.</summary>
+    public static string? Mismatch(Recording recording, string root)
+    {
+        string build = Build();
+        if (recording.build != build)
+            return $"the recording was made by another build ({recording.build}); this is {build}";
+        var files = ContentFiles(root);
+        if (ContentHash(files) == recording.contentHash) return null;
+        var mine = files.ToDictionary(f => f.Path, f => f.Hash);
+        var changes = new List<string>();
+        foreach (var (p, h) in recording.contentFiles)
+        {
+            if (!mine.Remove(p, out var now)) changes.Add($"{p} is gone");
+            else if (now != h) changes.Add($"{p} changed");
+        }
+        foreach (var p in mine.Keys) changes.Add($"{p} is new");
+        string list = changes.Count == 0 ? "the file list differs" : string.Join(", ", changes.Take(6)) + (changes.Count > 6 ? $" and {changes.Count - 6} more" : "");
+        return $"the recording was made with other content than {root}: {list}";
+    }
+}
