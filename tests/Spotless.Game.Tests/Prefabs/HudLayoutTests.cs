@@ -9,7 +9,7 @@ public class HudLayoutTests
     public static TheoryData<string, float, float> Panels()
     {
         var data = new TheoryData<string, float, float>();
-        foreach (var panel in new[] { "Header", "Money", "Upgrade Panel", "Store Panel", "Completed Panel", "Menus/Pause Panel", "Menus/Settings Panel", "Hints/Clean Hint", "Hints/Finish Hint" })
+        foreach (var panel in new[] { "Header", "Money", "Upgrade Panel", "Store Panel", "Completed Panel", "Menus/Pause Panel", "Menus/Settings Panel", "Menus/Controls Panel", "Hints/Clean Hint", "Hints/Finish Hint" })
         {
             data.Add(panel, 1280, 720);
             data.Add(panel, 1000, 1000);
