@@ -152,6 +152,14 @@ internal sealed partial class DesktopApp : IDisposable
             _replay.Checked += r => { Console.WriteLine($"spotless --replay: {r}"); world.Log.Info($"Replay: {r}"); };
             _replay.Start();
             world.Log.Info($"Replaying {_options.ReplayPath}: {_replay.FrameCount} frames from scene '{world.Scenes.ActiveScene.name}'.");
+            if (_replay.FocusFrame > 0)
+            {
+                // An F9 file: run the session up to its last minute without drawing it.
+                world.Log.Info($"Catching up {_replay.FocusFrame} frames to the part the recording was saved for.");
+                _host.Render = null;
+                while (_replay.Frame < _replay.FocusFrame && _replay.Step()) { }
+                _host.Render = RenderFrame;
+            }
         }
         else
         {
@@ -249,7 +257,7 @@ internal sealed partial class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>F9: the last minute of input (from the level start before it) into the data folder, for a bug report.</summary>
+    /// <summary>F9: the input into the data folder, for a bug report: the session so far, marked to show its last minute.</summary>
     private void SaveRecentInput(GameWorld world)
     {
         if (_recorder is null || _recorder.FrameCount == 0) return;
@@ -258,7 +266,7 @@ internal sealed partial class DesktopApp : IDisposable
         {
             var rec = _recorder.Recent(60);
             rec.Save(path);
-            world.Log.Info($"Saved the last {rec.Duration:0} s of input to {path}; replay with --replay {path}");
+            world.Log.Info($"Saved the input of this session ({rec.Duration:0} s; a replay shows the last minute) to {path}; replay with --replay {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -47,6 +47,8 @@ public sealed class Replayer : IDisposable
     public GameHost Host { get; }
     public int Frame => _next;
     public int FrameCount => _recording.frames.Count;
+    /// <summary>The frame the recording was saved to show from (see <see cref="Recording.focusFrame"/>).</summary>
+    public int FocusFrame => _recording.focusFrame;
     public bool Finished => _next >= _recording.frames.Count;
     public List<Result> Results { get; } = new();
     /// <summary>Raised at each checkpoint with what the comparison found.</summary>
@@ -84,7 +86,7 @@ public sealed class Replayer : IDisposable
             return;
         }
         var expected = _recording.checkpoints[_checkpoint++];
-        Report(new Result(expected, expected.Differences(actual, _recording.fromSessionStart)));
+        Report(new Result(expected, expected.Differences(actual)));
     }
 
     private void Report(Result r)
