@@ -24,6 +24,8 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
     public float finishShare = 0.70f;
+    /// <summary>Seconds it reads the completion card before it presses the next-level button, as a player would.</summary>
+    public float completionLinger = 1.5f;
     /// <summary>How long it keeps after one dirt point before it looks for the nearest again, in seconds.</summary>
     public float retargetInterval = 1.5f;
 
@@ -97,8 +99,9 @@ public sealed partial class Autopilot : Behaviour
         if (!ui.Alive()) return false;
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
         {
+            _panelTime += Time.deltaTime;
             var next = ui.completedBtn;
-            if (next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
+            if (_panelTime >= completionLinger && next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
             return true;
         }
         if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
