@@ -61,8 +61,9 @@ public sealed class SavePanel : Behaviour
         else if (storeController.PriceStoreControl(price, this)) ButtonPressedValue = 1;
         else
         {
-            // Refused: the item wiggles (no haptic pulse, no change).
+            // Refused: the item wiggles and the refusal sounds (no haptic pulse, no change).
             Spotless.Game.Hud.PressShake.Play(sceneObject);
+            Spotless.Game.Audio.SoundManager.PurchaseRefused();
             return;
         }
         var v = VibrationManager.Instance;

@@ -14,6 +14,9 @@ public class HudFeedbackTests
     public void A_store_item_the_money_does_not_cover_shows_a_red_tag_and_a_dim_picture_and_wiggles_back_into_place_when_pressed()
     {
         using var stage = new HudStage(money: 100f);
+        var audio = new RecordingAudio();
+        stage.Host.World.Services.Set<AudioService>(audio);
+        SceneObject.Create("Sound").AddComponent<Spotless.Game.Audio.SoundManager>();
         stage.Press("Header/Store Button/Face");
         var item = stage.Hud.storeController!.listHoseSave.Single(i => i.level == 3);
         var cheap = stage.Hud.storeController.listHoseSave.Single(i => i.level == 1);
@@ -31,6 +34,7 @@ public class HudFeedbackTests
         input.SetPointer(false, at);
         stage.Host.Tick(3, HudStage.Frame);
         Assert.NotEqual(rest, rect.anchoredPosition); // mid-wiggle
+        Assert.Contains(audio.Sounds, p => p.clip == Spotless.Game.Audio.SoundBank.PurchaseRefused.name);
         stage.Host.Tick(30, HudStage.Frame);
         Assert.Equal(rest, rect.anchoredPosition);
         Assert.Equal(100f, stage.Prefs.GetFloat(SavedProgress.Money));
