@@ -19,11 +19,11 @@ public class TankerControllerTests
         public SceneObject Full { get; }
 
         // Dirt of 100 vertices over the default fill count 2: a base capacity of 50.
-        public Level(int capacityLevel = 0, float addCapacity = 10f)
+        public Level(int capacityLevel = 0, float addCapacity = 10f, bool dirt = true)
         {
             if (capacityLevel > 0) Prefs.SetInt("CapacityValue", capacityLevel);
             Host = new GameHost(stores: new StoreSet(Prefs, new MemorySaveFileStore()));
-            DirtFixture.Dirt(DirtMeshes.Grid(10, 10, 0.1f));
+            if (dirt) DirtFixture.Dirt(DirtMeshes.Grid(10, 10, 0.1f));
             SceneObject.Create("Meshes").AddComponent<MeshManager>();
             Game = SceneObject.Create("Game").AddComponent<GameManager>();
             Machine = MachineFixture.Machine(states: 1);
@@ -78,6 +78,17 @@ public class TankerControllerTests
         Assert.False(l.Machine.CanVacum);
         Assert.True(l.Full.activeSelf);
         Assert.Equal(52.5f, l.Tanker.GetPercentValue());
+    }
+
+    [Fact]
+    public void On_a_level_without_dirt_the_empty_tanker_never_counts_as_full()
+    {
+        // A bonus level: no dirt, so no capacity; the machine must stay out for the pickups.
+        using var l = new Level(1, dirt: false);
+        Assert.Equal(0f, l.Tanker.TotalCapacity);
+        l.Host.Tick(10, 0.02f);
+        Assert.True(l.Machine.CanVacum);
+        Assert.False(l.Full.activeSelf);
     }
 
     [Fact]
