@@ -222,7 +222,7 @@ internal sealed partial class DesktopApp : IDisposable
         _bench?.Report(Console.Out);
         world.Stores.Flush();
         if (world.Stores.HasUnsavedChanges)
-            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+            world.Log.Error($"Quit with unsaved progress: {SaveWarning.Prefix}{world.Stores.SaveProblem}");
         return _replay is null ? 0 : ReplayVerdict();
     }
 
@@ -285,9 +285,8 @@ internal sealed partial class DesktopApp : IDisposable
         if (!world.Stores.HasUnsavedChanges || _options.Frames > 0) return false;
         if (!_saveNotice.Quitting)
         {
-            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
-            _saveNotice.BeginQuit();
-            world.Log.Warning($"Quit held: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+            _saveNotice.BeginQuit(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
+            world.Log.Warning($"Quit held: {SaveWarning.Prefix}{world.Stores.SaveProblem}");
         }
         return true;
     }
