@@ -18,7 +18,7 @@ public sealed class PatchSparkles : Behaviour
     public float doneShare = CleanShare;
     public int burstCount = 40;
 
-    [NotCopied] private bool[] _done = [];
+    private bool[] _done = [];
     [NotCopied] private MeshManager? _manager;
 
     /// <summary>Patches celebrated so far in this level.</summary>

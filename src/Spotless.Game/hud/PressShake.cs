@@ -17,7 +17,7 @@ public sealed class PressShake : Behaviour
 
     [NotCopied] private UiRect? _rect;
     [NotCopied] private Vector2 _rest;
-    [NotCopied] private float _elapsed = Seconds;
+    private float _elapsed = Seconds;
 
     public bool IsShaking => _elapsed < Seconds;
 
