@@ -76,7 +76,7 @@ public static class ContentChecker
     {
         foreach (var p in result.Problems) output.WriteLine(p);
         if (verbose) foreach (var n in result.Notes) output.WriteLine($"  {n}");
-        string files = $"{result.Files} files ({result.Levels} levels) in {root}";
+        string files = $"{result.Files} files ({result.Levels} level{(result.Levels == 1 ? "" : "s")}) in {root}";
         output.WriteLine(result.Problems.Count == 0
             ? $"spotless --check: {files}: no problems"
             : $"spotless --check: {files}: {result.Problems.Count} problem{(result.Problems.Count == 1 ? "" : "s")}");
