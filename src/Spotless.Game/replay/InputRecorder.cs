@@ -14,6 +14,7 @@ namespace Spotless.Game.Replays;
 /// minute begins; a replay runs up to that mark without drawing it. The input is small (about 50 bytes a
 /// frame before compression).
 /// </remarks>
+[MainThreadOnly]
 public sealed class InputRecorder : IDisposable
 {
     private readonly record struct LevelStart(int Scene, List<StoredEntry> Prefs, List<StoredEntry> Saves);

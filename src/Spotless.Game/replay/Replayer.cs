@@ -8,6 +8,7 @@ namespace Spotless.Game.Replays;
 /// input before its snapshot and ticked with its recorded frame time. At every checkpoint the state reached is
 /// compared with the recorded one; <see cref="Results"/> says which matched.
 /// </summary>
+[MainThreadOnly]
 public sealed class Replayer : IDisposable
 {
     private readonly Recording _recording;
