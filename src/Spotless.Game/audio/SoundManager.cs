@@ -24,8 +24,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Least time between two collect ticks.</summary>
     public float tickSpacing = 0.08f;
 
-    // Pentatonic steps (semitones) of a coin run; a run longer than this stays on its top note.
-    private static readonly float[] CoinSteps = [0, 2, 4, 7, 9, 12, 14, 16];
+    // Pentatonic steps (semitones) of a coin run, up to an octave; a longer run stays on its top note.
+    private static readonly float[] CoinSteps = [0, 2, 4, 7, 9, 12];
     private static readonly float[] StarPitches = [1f, 1.2599f, 1.4983f];
     private const float PatchPitch = 2f;
     private const float CoinRunGap = 0.5f;
@@ -140,6 +140,15 @@ public sealed class SoundManager : Singleton<SoundManager>
     public static void PatchCleaned() => Cue(SoundBank.Star, PatchPitch);
 
     public static void LevelCompleted() => Cue(SoundBank.LevelComplete, 1f);
+
+    /// <summary>A piece of litter jumped onto the carry stack: the collect tick, a fifth up.</summary>
+    public static void ItemPicked() => Cue(SoundBank.CollectTick, 1.5f);
+
+    /// <summary>A carried item reached a pay-to-open point: a soft coin, low.</summary>
+    public static void ItemPaid() => Cue(SoundBank.Coin, 0.75f);
+
+    /// <summary>A pay-to-open point is paid and opens.</summary>
+    public static void PointOpened() => Cue(SoundBank.UpgradeBought, 1f);
 
     /// <summary>A foot landed; <paramref name="pace"/> (0 to 1) is how fast the walk is.</summary>
     public static void Footstep(float pace)
