@@ -116,17 +116,17 @@ internal sealed class PhysicsBench : IBenchmark
         var verts = new Vector3[(n + 1) * (n + 1)];
         var rng = new Random(7);
         for (int j = 0; j <= n; j++)
-        for (int i = 0; i <= n; i++)
-            verts[i + j * (n + 1)] = new Vector3((i - n / 2f) * cell, (float)rng.NextDouble() * 0.05f, (j - n / 2f) * cell);
+            for (int i = 0; i <= n; i++)
+                verts[i + j * (n + 1)] = new Vector3((i - n / 2f) * cell, (float)rng.NextDouble() * 0.05f, (j - n / 2f) * cell);
         var tris = new int[n * n * 6];
         int k = 0;
         for (int j = 0; j < n; j++)
-        for (int i = 0; i < n; i++)
-        {
-            int a = i + j * (n + 1), b = a + 1, c = a + n + 1, d = c + 1;
-            tris[k++] = a; tris[k++] = c; tris[k++] = b;
-            tris[k++] = b; tris[k++] = c; tris[k++] = d;
-        }
+            for (int i = 0; i < n; i++)
+            {
+                int a = i + j * (n + 1), b = a + 1, c = a + n + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
         var mesh = new Mesh("dirt");
         mesh.SetVertices(verts);
         mesh.SetTriangles(tris);

@@ -17,7 +17,8 @@ internal sealed class BenchRecorder
     private long _allocStart;
     private FrameStats _last;
 
-    public BenchRecorder(int frames) {
+    public BenchRecorder(int frames)
+    {
         _times = new double[Math.Max(1, frames - WarmupFrames)];
         _submit = new double[_times.Length];
     }

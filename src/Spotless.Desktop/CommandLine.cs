@@ -47,6 +47,13 @@ internal static class CommandLine
         });
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every game sound as a WAV file into FOLDER, print their levels, and quit." };
         var msaa = new Option<MsaaMode>("--msaa") { Description = "Multisampling: auto (on unless the GL driver is software), on or off.", DefaultValueFactory = _ => MsaaMode.Auto };
+        msaa.CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (Enum.TryParse<MsaaMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(text, out _)) return mode;
+            r.AddError($"--msaa '{text}' is not one of auto, on, off.");
+            return MsaaMode.Auto;
+        };
 
         NotEmpty(screenshot, "a file name");
         NotEmpty(exportSounds, "a folder name");

@@ -120,8 +120,10 @@ internal sealed partial class DesktopApp : IDisposable
             // A replay's snapshots carry the actions already; live play maps keys by the player's bindings.
             _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
             // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
-            if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
-            if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library);
+            // A recording replays the build list, so a single scene opened with --scene is not recorded.
+            if (_content.Library is { } lib && ReferenceEquals(_content.Source, lib)) _recorder = new InputRecorder(_host, lib.Root);
+            else if (options.RecordPath is not null) log.Write(LogLevel.Warning, "--record: only the build list's levels can be recorded; this run is not.");
+            if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library) { CheckAfterReload = true };
             else if (options.Watch) log.Write(LogLevel.Warning, "--watch: this scene is not from the content folder; nothing is watched.");
         }
         var world = _host.World;
@@ -152,6 +154,14 @@ internal sealed partial class DesktopApp : IDisposable
             _replay.Checked += r => { Console.WriteLine($"spotless --replay: {r}"); world.Log.Info($"Replay: {r}"); };
             _replay.Start();
             world.Log.Info($"Replaying {_options.ReplayPath}: {_replay.FrameCount} frames from scene '{world.Scenes.ActiveScene.name}'.");
+            if (_replay.FocusFrame > 0)
+            {
+                // An F9 file: run the session up to its last minute without drawing it.
+                world.Log.Info($"Catching up {_replay.FocusFrame} frames to the part the recording was saved for.");
+                _host.Render = null;
+                while (_replay.Frame < _replay.FocusFrame && _replay.Step()) { }
+                _host.Render = RenderFrame;
+            }
         }
         else
         {
@@ -214,7 +224,7 @@ internal sealed partial class DesktopApp : IDisposable
         _bench?.Report(Console.Out);
         world.Stores.Flush();
         if (world.Stores.HasUnsavedChanges)
-            world.Log.Error($"Quit with unsaved progress: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+            world.Log.Error($"Quit with unsaved progress: {SaveWarning.Prefix}{world.Stores.SaveProblem}");
         return _replay is null ? 0 : ReplayVerdict();
     }
 
@@ -249,7 +259,7 @@ internal sealed partial class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>F9: the last minute of input (from the level start before it) into the data folder, for a bug report.</summary>
+    /// <summary>F9: the input into the data folder, for a bug report: the session so far, marked to show its last minute.</summary>
     private void SaveRecentInput(GameWorld world)
     {
         if (_recorder is null || _recorder.FrameCount == 0) return;
@@ -258,7 +268,7 @@ internal sealed partial class DesktopApp : IDisposable
         {
             var rec = _recorder.Recent(60);
             rec.Save(path);
-            world.Log.Info($"Saved the last {rec.Duration:0} s of input to {path}; replay with --replay {path}");
+            world.Log.Info($"Saved the input of this session ({rec.Duration:0} s; a replay shows the last minute) to {path}; replay with --replay {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -277,9 +287,8 @@ internal sealed partial class DesktopApp : IDisposable
         if (!world.Stores.HasUnsavedChanges || _options.Frames > 0) return false;
         if (!_saveNotice.Quitting)
         {
-            _saveNotice.Update(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
-            _saveNotice.BeginQuit();
-            world.Log.Warning($"Quit held: {SaveNotice.Prefix}{world.Stores.SaveProblem}");
+            _saveNotice.BeginQuit(world.Stores.SaveProblem, world.Time.unscaledTimeAsDouble);
+            world.Log.Warning($"Quit held: {SaveWarning.Prefix}{world.Stores.SaveProblem}");
         }
         return true;
     }
@@ -371,7 +380,7 @@ internal sealed partial class DesktopApp : IDisposable
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());
         _saveNotice.Draw();
-        if (_reloader is not null) _reloadPanel.Draw(_reloader.Error, _reloader.ErrorLine);
+        if (_reloader is not null) _reloadPanel.Draw(_reloader, world.Time.unscaledTimeAsDouble);
         // The last 2D batch is still pending: flush it so the screenshot holds the whole frame.
         bool screenshotKey = world.Input.GetActionDown(InputAction.Screenshot);
         if (_screenshotThisFrame || _numberedShot is not null || screenshotKey) Rlgl.DrawRenderBatchActive();

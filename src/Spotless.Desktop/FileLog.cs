@@ -52,7 +52,9 @@ internal sealed class FileLog : IDisposable
         string line = $"{stamp} {level,-7} {text}";
         lock (_writer)
         {
-            _writer.WriteLine(line);
+            // A full or read-only disk must not stop the game through its log; the line still reaches stderr.
+            try { _writer.WriteLine(line); }
+            catch (IOException) { echo = true; }
             _recent.Enqueue(line);
             if (_recent.Count > RecentLines) _recent.Dequeue();
         }
@@ -61,6 +63,10 @@ internal sealed class FileLog : IDisposable
 
     public void Dispose()
     {
-        lock (_writer) _writer.Dispose();
+        lock (_writer)
+        {
+            try { _writer.Dispose(); }
+            catch (IOException) { } // the last lines could not be written; they went to stderr
+        }
     }
 }

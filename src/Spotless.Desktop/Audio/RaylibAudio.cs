@@ -55,7 +55,9 @@ internal sealed unsafe class RaylibAudio : AudioService, IDisposable
         {
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
-        }) { IsBackground = true, Name = "audio device" };
+        });
+        init.IsBackground = true;
+        init.Name = "audio device";
         init.Start();
         if (!init.Join(timeout))
         {

@@ -1,56 +1,36 @@
 using System.Text;
 using Raylib_cs;
+using Spotless.Engine;
+using Color = Raylib_cs.Color;
 
 namespace Spotless.Desktop.Ui;
 
 /// <summary>
-/// Tells the player when progress cannot be saved: a banner for a few seconds the first time a problem
-/// appears (again only if it clears and comes back, or changes), and at quit a panel that holds the window
-/// open while unsaved progress would be lost. The stores keep retrying meanwhile; the texts are encoded once
-/// per problem, so showing them allocates nothing per frame.
+/// Draws <see cref="SaveWarning"/>: a red strip along the bottom edge while a save problem is being told, with
+/// a second line while a quit waits. Texts are encoded once per change, so showing them allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SaveNotice
 {
-    public const string Prefix = "Progress can't be saved: ";
-    private const double BannerSeconds = 8;
-
-    private string? _told;
-    private double _shownAt = double.NegativeInfinity;
+    private readonly SaveWarning _warning = new();
+    private string? _encoded;
     private byte[] _banner = [0];
-    private byte[] _quit = [0];
+    private readonly byte[] _quit = Encode("Quit now and the progress since the last save is lost. Enter: quit anyway.");
 
-    /// <summary>The text of the banner now showing, or null.</summary>
-    public string? Showing { get; private set; }
+    public bool Quitting => _warning.Quitting;
 
-    /// <summary>True from the first quit request with unsaved progress.</summary>
-    public bool Quitting { get; private set; }
+    public void Update(string? problem, double now) => _warning.Update(problem, now);
 
-    /// <summary>Once a frame with the stores' current problem (null when saving works) and unscaled time.</summary>
-    public void Update(string? problem, double now)
-    {
-        if (problem is null)
-        {
-            _told = null;
-            Showing = null;
-            return;
-        }
-        if (problem != _told)
-        {
-            _told = problem;
-            _shownAt = now;
-            Showing = Prefix + problem;
-            _banner = Encode(Showing);
-            _quit = Encode("Quit now and the progress since the last save is lost. Enter: quit anyway.");
-        }
-        if (!Quitting && now - _shownAt > BannerSeconds) Showing = null;
-    }
-
-    /// <summary>A quit was asked for while progress is unsaved: the panel stays up until saving works or the player confirms.</summary>
-    public void BeginQuit() => Quitting = true;
+    public void BeginQuit(string? problem, double now) => _warning.BeginQuit(problem, now);
 
     public void Draw()
     {
-        if (Showing is null && !Quitting) return;
+        var text = _warning.Showing;
+        if (text is null) return;
+        if (!ReferenceEquals(text, _encoded))
+        {
+            _encoded = text;
+            _banner = Encode(text);
+        }
         int w = Raylib.GetRenderWidth();
         int panelW = Math.Min(w - 32, 900);
         // Along the bottom edge, clear of the HUD's money and progress header.

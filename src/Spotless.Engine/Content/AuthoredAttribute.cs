@@ -13,3 +13,13 @@ public sealed class AtLeastAttribute(double min) : Attribute
 {
     public double Min { get; } = min;
 }
+
+/// <summary>
+/// A number content must write as at most <see cref="Max"/>: for counts that size a buffer, so a slip of a few
+/// zeros fails the load instead of taking the memory.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AtMostAttribute(double max) : Attribute
+{
+    public double Max { get; } = max;
+}

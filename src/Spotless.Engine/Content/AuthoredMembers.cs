@@ -9,13 +9,23 @@ internal sealed class AuthoredMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public AuthoredMember(FieldInfo f) { _field = f; Name = f.Name; Type = f.FieldType; Min = f.GetCustomAttribute<AtLeastAttribute>()?.Min; }
-    public AuthoredMember(PropertyInfo p) { _property = p; Name = p.Name; Type = p.PropertyType; Min = p.GetCustomAttribute<AtLeastAttribute>()?.Min; }
+    public AuthoredMember(FieldInfo f) : this(f.Name, f.FieldType, f) => _field = f;
+    public AuthoredMember(PropertyInfo p) : this(p.Name, p.PropertyType, p) => _property = p;
+
+    private AuthoredMember(string name, Type type, MemberInfo m)
+    {
+        Name = name;
+        Type = type;
+        Min = m.GetCustomAttribute<AtLeastAttribute>()?.Min;
+        Max = m.GetCustomAttribute<AtMostAttribute>()?.Max;
+    }
 
     public string Name { get; }
     public Type Type { get; }
     /// <summary>The smallest value content may write, from <see cref="AtLeastAttribute"/>.</summary>
     public double? Min { get; }
+    /// <summary>The largest value content may write, from <see cref="AtMostAttribute"/>.</summary>
+    public double? Max { get; }
 
     public void Set(object target, object? value)
     {

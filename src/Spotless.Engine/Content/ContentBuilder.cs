@@ -299,8 +299,13 @@ internal sealed partial class ContentBuilder
 
     private static void SetMember(AuthoredMember m, object target, object? value, in Ctx ctx)
     {
-        if (m.Min is { } min && value is IConvertible n and not string && n.ToDouble(System.Globalization.CultureInfo.InvariantCulture) < min)
-            throw ctx.Fail($"must be at least {min.ToString(System.Globalization.CultureInfo.InvariantCulture)}, found {n.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (value is IConvertible n and not string && (m.Min is not null || m.Max is not null))
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            double x = n.ToDouble(inv);
+            if (m.Min is { } min && x < min) throw ctx.Fail($"must be at least {min.ToString(inv)}, found {n.ToString(inv)}");
+            if (m.Max is { } max && x > max) throw ctx.Fail($"must be at most {max.ToString(inv)}, found {n.ToString(inv)}");
+        }
         try { m.Set(target, value); }
         catch (TargetInvocationException ex) { throw ctx.Fail($"the value was refused: {ex.InnerException?.Message}", ex.InnerException); }
         catch (ArgumentException ex) { throw ctx.Fail($"the value was refused: {ex.Message}", ex); }

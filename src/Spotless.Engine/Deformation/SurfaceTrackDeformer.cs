@@ -29,12 +29,17 @@ public sealed class SurfaceTrackDeformer : Behaviour
     /// <summary>How far above the untouched surface (against the push) a track maker still presses, metres.</summary>
     public float contactHeight = 0.3f;
     public bool recalculateNormals = true;
+    /// <summary>How much darker (0 to 1) a track 10 cm deep or more leaves the surface's vertex colour: wet, packed mud.</summary>
+    public float trackShade = 0.5f;
 
     [NotCopied] private MeshFilter? _filter;
     [NotCopied] private MeshCollider? _collider;
     [NotCopied] private Mesh? _mesh;
     [NotCopied] private Vector3[] _rest = [];       // untouched vertex positions, world space
     [NotCopied] private Vector3[] _offset = [];     // how far each vertex has been pressed, world space
+    [NotCopied] private Color[] _restColors = [];   // untouched vertex colours, when the mesh has them
+    [NotCopied] private Color[] _colors = [];
+    [NotCopied] private bool _colorsChanged;
     [NotCopied] private Matrix4x4 _toWorld;
     [NotCopied] private Matrix4x4 _toLocal;
     [NotCopied] private readonly List<TrackMaker> _makers = new();
@@ -65,6 +70,11 @@ public sealed class SurfaceTrackDeformer : Behaviour
         _rest = new Vector3[n];
         _offset = new Vector3[n];
         _cellItems = new int[n];
+        if (_mesh.Colors.Length == n)
+        {
+            _restColors = _mesh.Colors.ToArray();
+            _colors = _mesh.Colors.ToArray();
+        }
         Index();
         if (_collider is not null) StartRoutine(RefreshColliderForever());
     }
@@ -146,6 +156,13 @@ public sealed class SurfaceTrackDeformer : Behaviour
                     _offset[i] += u * (target - now);
                     var local = Vector3.Transform(_rest[i] + _offset[i], _toLocal);
                     verts[i] = local;
+                    if (_colors.Length > 0)
+                    {
+                        float shade = 1f - trackShade * MathF.Min(1f, (now + (target - now)) / 0.1f);
+                        var rc = _restColors[i];
+                        _colors[i] = new Color(rc.r * shade, rc.g * shade, rc.b * shade, rc.a);
+                        _colorsChanged = true;
+                    }
                     if (moved.count == 0) { moved.min = local; moved.max = local; }
                     else { moved.min = Vector3.Min(moved.min, local); moved.max = Vector3.Max(moved.max, local); }
                     moved.count++;
@@ -157,6 +174,7 @@ public sealed class SurfaceTrackDeformer : Behaviour
     {
         if (moved.count == 0) return;
         _mesh!.MarkVerticesChanged(moved.min, moved.max);
+        if (_colorsChanged) { _mesh.SetColors(_colors); _colorsChanged = false; }
         if (recalculateNormals) _mesh.RecalculateNormals();
     }
 

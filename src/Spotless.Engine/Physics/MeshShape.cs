@@ -136,21 +136,21 @@ internal sealed partial class MeshShape
         int v0 = CellV(lo[_v]) - spill, v1 = CellV(hi[_v]) + spill;
         u0 = Math.Max(u0, 0); v0 = Math.Max(v0, 0); u1 = Math.Min(u1, _nu - 1); v1 = Math.Min(v1, _nv - 1);
         for (int cv = v0; cv <= v1; cv++)
-        for (int cu = u0; cu <= u1; cu++)
-        {
-            int k = cu + cv * _nu;
-            var cmin = _cellMin[k]; var cmax = _cellMax[k];
-            if (hi.X < cmin.X || lo.X > cmax.X || hi.Y < cmin.Y || lo.Y > cmax.Y || hi.Z < cmin.Z || lo.Z > cmax.Z) continue;
-            for (int i = _cellStart[k], e = _cellStart[k + 1]; i < e; i++)
+            for (int cu = u0; cu <= u1; cu++)
             {
-                int t = _cellTris[i];
-                GetTriangle(t, out var a, out var b, out var c);
-                var tmin = Vector3.Min(a, Vector3.Min(b, c));
-                var tmax = Vector3.Max(a, Vector3.Max(b, c));
-                if (hi.X < tmin.X || lo.X > tmax.X || hi.Y < tmin.Y || lo.Y > tmax.Y || hi.Z < tmin.Z || lo.Z > tmax.Z) continue;
-                result.Add(t);
+                int k = cu + cv * _nu;
+                var cmin = _cellMin[k]; var cmax = _cellMax[k];
+                if (hi.X < cmin.X || lo.X > cmax.X || hi.Y < cmin.Y || lo.Y > cmax.Y || hi.Z < cmin.Z || lo.Z > cmax.Z) continue;
+                for (int i = _cellStart[k], e = _cellStart[k + 1]; i < e; i++)
+                {
+                    int t = _cellTris[i];
+                    GetTriangle(t, out var a, out var b, out var c);
+                    var tmin = Vector3.Min(a, Vector3.Min(b, c));
+                    var tmax = Vector3.Max(a, Vector3.Max(b, c));
+                    if (hi.X < tmin.X || lo.X > tmax.X || hi.Y < tmin.Y || lo.Y > tmax.Y || hi.Z < tmin.Z || lo.Z > tmax.Z) continue;
+                    result.Add(t);
+                }
             }
-        }
     }
 
     /// <summary>Nearest hit of the local ray (both faces count), with the face normal turned toward the ray's origin.</summary>

@@ -62,7 +62,7 @@ public sealed partial class ParticleSystem : Behaviour, IRenderListItem
     public float shapeAngle = 25f;
     /// <summary>Radius of the cone's base disc or of the sphere.</summary>
     public float shapeRadius = 0.1f;
-    public int maxParticles = 200;
+    [AtLeast(0), AtMost(100_000)] public int maxParticles = 200;
     /// <summary>Size at the end of a particle's life, as a multiple of its start size.</summary>
     public float endSizeMultiplier = 1f;
     /// <summary>Whether particles fade to transparent over their life.</summary>
@@ -170,6 +170,6 @@ public sealed partial class ParticleSystem : Behaviour, IRenderListItem
         public bool loop { get => system.looping; set => system.looping = value; }
         public bool playOnAwake { get => system.playOnAwake; set => system.playOnAwake = value; }
         public float gravityModifier { get => system.gravityModifier; set => system.gravityModifier = value; }
-        public int maxParticles { get => system.maxParticles; set => system.maxParticles = value; }
+        [AtLeast(0), AtMost(100_000)] public int maxParticles { get => system.maxParticles; set => system.maxParticles = value; }
     }
 }

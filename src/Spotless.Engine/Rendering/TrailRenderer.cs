@@ -28,7 +28,7 @@ public sealed class TrailRenderer : Behaviour, IRenderListItem
     public Color endColor = Color.White.WithAlpha(0f);
     public float minVertexDistance = 0.1f;
     public bool emitting = true;
-    public int maxPoints = 128;
+    [AtLeast(0), AtMost(100_000)] public int maxPoints = 128;
     public Material? material;
 
     [NotCopied] private TrailPoint[]? _ring;

@@ -27,6 +27,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     // Pentatonic steps (semitones) of a coin run; a run longer than this stays on its top note.
     private static readonly float[] CoinSteps = [0, 2, 4, 7, 9, 12, 14, 16];
     private static readonly float[] StarPitches = [1f, 1.2599f, 1.4983f];
+    private const float PatchPitch = 2f;
     private const float CoinRunGap = 0.5f;
 
     [NotCopied] private LoopHandle _hum, _music;
@@ -134,6 +135,9 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     /// <summary>Star <paramref name="index"/> (1 to 3) of the progress bar lit; each rings higher.</summary>
     public static void StarLit(int index) => Cue(SoundBank.Star, StarPitches[Math.Clamp(index, 1, 3) - 1]);
+
+    /// <summary>A dirt patch has just been cleaned: the star's chime, small and high, a ding.</summary>
+    public static void PatchCleaned() => Cue(SoundBank.Star, PatchPitch);
 
     public static void LevelCompleted() => Cue(SoundBank.LevelComplete, 1f);
 

@@ -14,6 +14,7 @@ namespace Spotless.Game.Authoring;
 /// with an error leaves the running level as it is and sets <see cref="Error"/> until a reload succeeds.
 /// The watcher thread only queues paths; <see cref="Poll"/> does the work on the main thread, between frames.
 /// </summary>
+[MainThreadOnly]
 public sealed class LevelReloader : IDisposable
 {
     private readonly GameHost _host;
@@ -23,7 +24,7 @@ public sealed class LevelReloader : IDisposable
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly Func<double> _clock;
     private double _lastChange = double.NegativeInfinity;
-    private (Vector3 At, Quaternion Turn, int Frame)? _putBack;
+    private (Vector3? At, Quaternion Turn, int Frame)? _afterReload;
 
     public LevelReloader(GameHost host, ContentLibrary library, Func<double>? clock = null)
     {
@@ -49,6 +50,12 @@ public sealed class LevelReloader : IDisposable
 
     public int ReloadCount { get; private set; }
 
+    /// <summary>Runs the level checks (those of --check) after each reload, once the new level has had a frame.</summary>
+    public bool CheckAfterReload { get; set; }
+
+    /// <summary>What the level checks found after the last reload, or null when they did not run.</summary>
+    public ContentChecks.LevelReport? Checks { get; private set; }
+
     /// <summary>Raised after each successful reload, with the scene file.</summary>
     public event Action<string>? Reloaded;
 
@@ -62,10 +69,11 @@ public sealed class LevelReloader : IDisposable
     public void Poll()
     {
         double now = _clock();
-        if (_putBack is { } back && _host.World.Time.frameCount > back.Frame)
+        if (_afterReload is { } after && _host.World.Time.frameCount > after.Frame)
         {
-            _putBack = null;
-            PutBack(_host.World, back.At, back.Turn);
+            _afterReload = null;
+            if (after.At is { } at) PutBack(_host.World, at, after.Turn);
+            if (CheckAfterReload) RunChecks();
         }
         while (_changes.TryDequeue(out var file))
         {
@@ -106,10 +114,20 @@ public sealed class LevelReloader : IDisposable
         ErrorLine = null;
         ReloadCount++;
         // The new level's colliders are in the physics world after its first frame: check the spot then.
-        _putBack = playerAt is { } at ? (at, playerTurn, w.Time.frameCount) : null;
+        _afterReload = (playerAt, playerTurn, w.Time.frameCount);
+        Checks = null;
         var sceneName = w.Scenes.ActiveScene.name;
         w.Log.Info($"Reloaded '{sceneName}' ({because} changed).");
         Reloaded?.Invoke(sceneName);
+    }
+
+    private void RunChecks()
+    {
+        var w = _host.World;
+        var (scene, _) = _library.LastBuiltScene;
+        Checks = ContentChecks.LevelChecks.Run(w, scene ?? w.Scenes.ActiveScene.name);
+        foreach (var p in Checks.Problems) w.Log.Warning($"Level check: {p}");
+        w.Log.Info($"Level checks after the reload: {(Checks.Problems.Count == 0 ? "no problems" : $"{Checks.Problems.Count} problem(s)")}.");
     }
 
     /// <summary>Where the last reload put the player back to, or null when the spot no longer fitted (it then starts at the level's spawn).</summary>

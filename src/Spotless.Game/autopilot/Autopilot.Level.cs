@@ -22,6 +22,8 @@ public sealed partial class Autopilot
         public UIData? data;
         public MeshManager? dirt;
         public ConsentPanel? consent;
+        public PlayerDifficulty? difficulty;
+        public BonusLevelManager? bonus;
         private SphereBehaviour? _nozzle;
 
         /// <summary>Where the machine's active nozzle is, or the player when it has none.</summary>
@@ -63,6 +65,25 @@ public sealed partial class Autopilot
             data = ui.Alive() ? ui.GetComponent<UIData>() : Objects.FindFirst<UIData>();
             dirt = Objects.FindFirst<MeshManager>();
             consent = Objects.FindFirst<ConsentPanel>();
+            difficulty = player.Alive() ? player.GetComponent<PlayerDifficulty>() : null;
+            bonus = Objects.FindFirst<BonusLevelManager>();
+        }
+
+        /// <summary>The pickup left nearest to <paramref name="from"/> on the ground plane, skipping the surroundings of a point it could not reach.</summary>
+        public bool NearestPickup(Vector3 from, Vector3? avoid, out BonusMoney? nearest)
+        {
+            nearest = null;
+            if (!bonus.Alive()) return false;
+            float best = float.PositiveInfinity;
+            foreach (var m in bonus.listMoney)
+            {
+                if (!m.Alive() || m.isTrigger) continue;
+                var p = m.transform.position;
+                if (avoid is { } a && Flat(p - a).LengthSquared() < 1.5f * 1.5f) continue;
+                float d = Flat(p - from).LengthSquared();
+                if (d < best) { best = d; nearest = m; }
+            }
+            return nearest is not null;
         }
 
         /// <summary>

@@ -13,6 +13,8 @@ namespace Spotless.Game.Autopilot;
 /// <see cref="InputState.moveOverride"/>, never by moving the player itself) to the nearest dirt that is left,
 /// cleans until the tanker is full, sells it, walks into the upgrade zone and buys the cheapest upgrade it can
 /// afford, walks into the finish zone once the level is at least 70 % clean and presses the next-level button.
+/// Heavy mud that holds it to a crawl makes it buy POWER on its next visit to the upgrade zone; on a bonus
+/// level it walks from pickup to pickup, the nearest first, and then into the finish zone.
 /// It lives on a persistent object and finds each level's objects again after a level load.
 /// </summary>
 [InputDriver]
@@ -22,6 +24,8 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
     public float finishShare = 0.70f;
+    /// <summary>Seconds it reads the completion card before it presses the next-level button, as a player would.</summary>
+    public float completionLinger = 1.5f;
     /// <summary>How long it keeps after one dirt point before it looks for the nearest again, in seconds.</summary>
     public float retargetInterval = 1.5f;
 
@@ -32,9 +36,12 @@ public sealed partial class Autopilot : Behaviour
     [NotCopied] private bool _upgradedSinceSale;
     [NotCopied] private bool _sawSale;
     [NotCopied] private bool _boughtThisVisit;
+    // Heavy mud slowed the walk since the last power purchase: the next upgrade is POWER.
+    [NotCopied] private bool _wantPower;
     [NotCopied] private float _panelTime;
     [NotCopied] private Vorbel.Deformer.MeshDeformer? _dirtSurface;
     [NotCopied] private int _dirtVertex;
+    [NotCopied] private BonusMoney? _pickup;
     [NotCopied] private readonly Unstick _unstick = new();
 
     public Goal CurrentGoal => _goal;
@@ -71,7 +78,9 @@ public sealed partial class Autopilot : Behaviour
             input.moveOverride = Vector2.Zero;
             return;
         }
-        ChooseGoal();
+        if (_level.difficulty.Alive() && _level.difficulty.IsSlowed) _wantPower = true;
+        if (_level.bonus.Alive()) ChooseBonusGoal();
+        else ChooseGoal();
         input.moveOverride = Steer();
     }
 
@@ -90,8 +99,9 @@ public sealed partial class Autopilot : Behaviour
         if (!ui.Alive()) return false;
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
         {
+            _panelTime += Time.deltaTime;
             var next = ui.completedBtn;
-            if (next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
+            if (_panelTime >= completionLinger && next.Alive() && next.interactable && next.isActiveAndEnabled) Press(next);
             return true;
         }
         if (ui.pnl_Upgrade.Alive() && ui.pnl_Upgrade.activeInHierarchy)
@@ -149,7 +159,7 @@ public sealed partial class Autopilot : Behaviour
             Go(Goal.Finish, ZoneCenter(_level.finish));
             return;
         }
-        if (!_upgradedSinceSale && _level.upgrade.Alive() && CheapestPrice(out _) <= Money())
+        if (!_upgradedSinceSale && _level.upgrade.Alive() && NextPrice() <= Money())
         {
             Go(Goal.Upgrade, ZoneCenter(_level.upgrade));
             return;
@@ -163,6 +173,17 @@ public sealed partial class Autopilot : Behaviour
             else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
             else _goal = Goal.Idle;
         }
+    }
+
+    /// <summary>A bonus level: the nearest pickup left, then the finish zone.</summary>
+    private void ChooseBonusGoal()
+    {
+        _retargetTimer -= Time.deltaTime;
+        if (_goal == Goal.Clean && _retargetTimer > 0f && _pickup.Alive() && !_pickup.isTrigger) return;
+        _retargetTimer = retargetInterval;
+        if (_level.NearestPickup(_level.player!.transform.position, _unstick.avoid, out _pickup)) Go(Goal.Clean, _pickup!.transform.position);
+        else if (_level.finish.Alive()) Go(Goal.Finish, ZoneCenter(_level.finish));
+        else _goal = Goal.Idle;
     }
 
     // The target vertex was taken (by the nozzle passing over it, or along with its neighbours).

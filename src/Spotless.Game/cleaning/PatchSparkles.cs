@@ -6,7 +6,7 @@ namespace Spotless.Game.Cleaning;
 
 /// <summary>
 /// The reward for finishing a dirt patch: the moment a patch is clean (all but the last few specks, which the
-/// nozzle's rings rarely reach), a burst of sparkles rises from its middle. Each patch celebrates once. Reads
+/// nozzle's rings rarely reach), a ding sounds and a burst of sparkles rises from its middle. Each patch celebrates once. Reads
 /// the level's dirt registry; allocation-free per frame.
 /// </summary>
 public sealed class PatchSparkles : Behaviour
@@ -18,13 +18,13 @@ public sealed class PatchSparkles : Behaviour
     public float doneShare = CleanShare;
     public int burstCount = 40;
 
-    [NotCopied] private bool[] _done = [];
+    private bool[] _done = [];
     [NotCopied] private MeshManager? _manager;
 
     /// <summary>Patches celebrated so far in this level.</summary>
     public int cleanedPatches { get; private set; }
 
-    /// <summary>Raised with each patch as it becomes clean (the ding belongs here once the game has its sounds).</summary>
+    /// <summary>Raised with each patch as it becomes clean, after its burst and its ding.</summary>
     public event Action<MeshDeformer>? PatchCleaned;
 
     protected override void Update()
@@ -45,6 +45,7 @@ public sealed class PatchSparkles : Behaviour
             _done[i] = true;
             cleanedPatches++;
             Burst(d);
+            Spotless.Game.Audio.SoundManager.PatchCleaned();
             PatchCleaned?.Invoke(d);
         }
     }

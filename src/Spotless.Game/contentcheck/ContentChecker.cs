@@ -63,7 +63,7 @@ public static class ContentChecker
             report.Notes.AddRange(checks.Notes);
         }
         catch (ContentException e) { report.Problems.Add(Problem(e)); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             // A level that loads but cannot start is still one line of the report, not the end of the check.
             report.Add(null, null, $"the level fails to start: {e.GetType().Name}: {e.Message}");
@@ -76,7 +76,7 @@ public static class ContentChecker
     {
         foreach (var p in result.Problems) output.WriteLine(p);
         if (verbose) foreach (var n in result.Notes) output.WriteLine($"  {n}");
-        string files = $"{result.Files} files ({result.Levels} levels) in {root}";
+        string files = $"{result.Files} files ({result.Levels} level{(result.Levels == 1 ? "" : "s")}) in {root}";
         output.WriteLine(result.Problems.Count == 0
             ? $"spotless --check: {files}: no problems"
             : $"spotless --check: {files}: {result.Problems.Count} problem{(result.Problems.Count == 1 ? "" : "s")}");

@@ -134,6 +134,35 @@ public static partial class LevelChecks
         if (manager.tankerFillCount < 2)
             r.Add(manager.sceneObject.path, "tankerFillCount", $"{manager.tankerFillCount}: the dirt must fill the tanker at least twice");
         r.Note($"{dirt.Count} patches, {manager.GetTotalPercent()} vertices, fills the tanker {manager.tankerFillCount} times at {manager.GetTankerFill()}");
+        CheckHeavyMud(w, r);
+    }
+
+    /// <summary>Heavy mud: on layer Mud where the dirt probe looks, needing a POWER level, taking tracks, lying just over the ground.</summary>
+    private static void CheckHeavyMud(GameWorld w, LevelReport r)
+    {
+        var muds = new List<Player.DirtyController>();
+        w.FindAll(muds);
+        int mudLayer = Layers.NameToLayer("Mud");
+        foreach (var m in muds)
+        {
+            var o = m.sceneObject;
+            if (o.layer != mudLayer) r.Add(o.path, "layer", $"heavy mud on layer {o.layer}: the player's dirt probe looks on layer 'Mud'");
+            if (m.dirtyLevel < 1) r.Add(o.path, "dirtyLevel", $"{m.dirtyLevel}: heavy mud needs a POWER level of at least 1");
+            if (!m.Tracks.Alive()) r.Add(o.path, "components", "heavy mud without a SurfaceTrackDeformer takes no tracks");
+            if (!o.GetComponent<MeshCollider>().Alive()) r.Add(o.path, "components", "heavy mud without a MeshCollider: the dirt probe cannot find it");
+            var mesh = o.GetComponent<MeshFilter>() is { } f && f.Alive() ? f.sharedMesh : null;
+            if (mesh is null || mesh.vertexCount < 2) { r.Add(o.path, "sharedMesh", "heavy mud without a grid mesh"); continue; }
+            var l2w = o.transform.localToWorldMatrix;
+            var verts = mesh.Vertices;
+            for (int i = 0; i < verts.Length; i += 37)
+            {
+                var v = Vector3.Transform(verts[i], l2w);
+                if (w.Physics.Raycast(v + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 2f, Ground) && v.Y - hit.point.Y is >= 0.005f and <= 0.2f) continue;
+                r.Add(o.path, "position", $"vertex {i} at {At(v)} is not just above the ground");
+                break;
+            }
+        }
+        if (muds.Count > 0) r.Note($"{muds.Count} bands of heavy mud");
     }
 
     /// <summary>Each vertex must float a little over the ground, never under it or high above it; sampled sparsely, first fault only.</summary>

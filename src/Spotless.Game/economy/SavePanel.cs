@@ -48,6 +48,21 @@ public sealed class SavePanel : Behaviour
         if (level == 1) ButtonPressedValue = 1;
     }
 
+    // Money can arrive while the store is open (coins of a sale still flying): the tints follow it. Runs only
+    // while the store panel is open; the selection comes from the store's cache, the money from memory.
+    protected override void Update()
+    {
+        if (storeController.Alive()) Tint(storeController.CachedSelection(marketState), _buttonPressedValue == 1);
+    }
+
+    private void Tint(int selectedLevel, bool owned)
+    {
+        bool affordable = owned || !storeController.Alive() || storeController.CanAfford(price);
+        if (priceTag.Alive())
+            priceTag.color = level == selectedLevel ? equippedColor : owned ? equipColor : affordable ? buyColor : unaffordableColor;
+        if (picture.Alive()) picture.color = affordable ? Color.White : UIData.DimmedColor;
+    }
+
     protected override void Start()
     {
         if (btnClick.Alive()) btnClick.onClick.AddListener(PressButton);
@@ -61,8 +76,9 @@ public sealed class SavePanel : Behaviour
         else if (storeController.PriceStoreControl(price, this)) ButtonPressedValue = 1;
         else
         {
-            // Refused: the item wiggles (no haptic pulse, no change).
+            // Refused: the item wiggles and the refusal sounds (no haptic pulse, no change).
             Spotless.Game.Hud.PressShake.Play(sceneObject);
+            Spotless.Game.Audio.SoundManager.PurchaseRefused();
             return;
         }
         var v = VibrationManager.Instance;
@@ -73,10 +89,7 @@ public sealed class SavePanel : Behaviour
     public void PressedControl(int selectedLevel)
     {
         bool owned = ButtonPressedValue == 1;
-        bool affordable = owned || !storeController.Alive() || storeController.CanAfford(price);
-        if (priceTag.Alive())
-            priceTag.color = level == selectedLevel ? equippedColor : owned ? equipColor : affordable ? buyColor : unaffordableColor;
-        if (picture.Alive()) picture.color = affordable ? Color.White : UIData.DimmedColor;
+        Tint(selectedLevel, owned);
         if (!textPrice.Alive()) return;
         if (level == selectedLevel) textPrice.text = SelectText;
         else if (owned) textPrice.text = UseText;

@@ -53,8 +53,9 @@ public sealed class StoreController : Behaviour
         machineActor = Objects.FindFirst<MachineActor>();
         tankerController = Objects.FindFirst<TankerController>();
         playerController = Objects.FindFirst<PlayerController>();
-        if (machineActor.Alive()) machineActor.SetBarLevel(SelectedHoseCount);
-        if (tankerController.Alive()) tankerController.SetTankerUpgrade(SelectedTankerCount);
+        int hose = SelectedHoseCount, tank = SelectedTankerCount; // read even without the models: the caches are the items' tints
+        if (machineActor.Alive()) machineActor.SetBarLevel(hose);
+        if (tankerController.Alive()) tankerController.SetTankerUpgrade(tank);
         ShowShoes(SelectedShoesCount);
     }
 
@@ -71,6 +72,14 @@ public sealed class StoreController : Behaviour
     {
         if (storeBtn.Alive()) storeBtn.interactable = active;
     }
+
+    /// <summary>The selected level of a kind as last read or set, without reading the store.</summary>
+    public int CachedSelection(MarketState kind) => kind switch
+    {
+        MarketState.Hose => _selectedHouseCount,
+        MarketState.Shoes => _selectedShoesCount,
+        _ => _selectedTankerCount,
+    };
 
     /// <summary>Whether the money covers <paramref name="price"/>, by the same test a purchase makes.</summary>
     public bool CanAfford(float price) => uiActor.Alive() && price <= uiActor!.GetMoney();

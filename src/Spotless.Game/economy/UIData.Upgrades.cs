@@ -89,12 +89,18 @@ public sealed partial class UIData
 
     private SceneObject? Button(Upgrade u) => u switch
     {
-        Upgrade.Speed => speedBtn, Upgrade.Count => startLevelBtn, Upgrade.Income => IncomeBtn, _ => PowerBtn,
+        Upgrade.Speed => speedBtn,
+        Upgrade.Count => startLevelBtn,
+        Upgrade.Income => IncomeBtn,
+        _ => PowerBtn,
     };
 
     private Image? Picture(Upgrade u) => u switch
     {
-        Upgrade.Speed => speedImage, Upgrade.Count => countImage, Upgrade.Income => incomeImage, _ => powerImage,
+        Upgrade.Speed => speedImage,
+        Upgrade.Count => countImage,
+        Upgrade.Income => incomeImage,
+        _ => powerImage,
     };
 
     private (Text? Price, Text? Level) Texts(Upgrade u) => u switch
@@ -107,13 +113,18 @@ public sealed partial class UIData
 
     private float GrowthFactor(Upgrade u) => u switch
     {
-        Upgrade.Speed => speedProductMoney, Upgrade.Count => countProductMoney,
-        Upgrade.Income => incomeProductMoney, _ => powerProductMoney,
+        Upgrade.Speed => speedProductMoney,
+        Upgrade.Count => countProductMoney,
+        Upgrade.Income => incomeProductMoney,
+        _ => powerProductMoney,
     };
 
     private float GetIncrement(Upgrade u) => u switch
     {
-        Upgrade.Speed => AddSpeedMoney, Upgrade.Count => AddCountMoney, Upgrade.Income => AddIncomeMoney, _ => AddPowerMoney,
+        Upgrade.Speed => AddSpeedMoney,
+        Upgrade.Count => AddCountMoney,
+        Upgrade.Income => AddIncomeMoney,
+        _ => AddPowerMoney,
     };
 
     private void SetIncrement(Upgrade u, float value)
@@ -129,7 +140,10 @@ public sealed partial class UIData
 
     private float GetPriceBase(Upgrade u) => u switch
     {
-        Upgrade.Speed => SpeedMoney, Upgrade.Count => CountMoney, Upgrade.Income => IncomeMoney, _ => PowerMoney,
+        Upgrade.Speed => SpeedMoney,
+        Upgrade.Count => CountMoney,
+        Upgrade.Income => IncomeMoney,
+        _ => PowerMoney,
     };
 
     private void SetPriceBase(Upgrade u, float value)

@@ -61,11 +61,10 @@ public sealed class AnimationUI_Level : Behaviour
         _onTextValue = v => { _textValue = v; _textPending = true; };
     }
 
-    /// <summary>The collected percentage the bar and its stars go by (0 to 100).</summary>
-    public int Percent => sellCarController.Alive() || isBonusLevel ? (int)(Share() * 100f) : 0;
+    /// <summary>How many stars the bar shows now (0 while they stay dark on a first play).</summary>
+    public int ShownStars => Shown(thirdStar) ? 3 : Shown(secondStar) ? 2 : Shown(firstStar) ? 1 : 0;
 
-    /// <summary>Stars a percentage earns by the bar's thresholds, ignoring the first-play rule.</summary>
-    public static int StarsFor(int percent) => percent >= ThreeStars ? 3 : percent >= TwoStars ? 2 : percent >= OneStar ? 1 : 0;
+    private static bool Shown(SceneObject? badge) => badge.Alive() && badge.activeSelf;
 
     public void SetBonus(bool active, BonusLevelManager? bonusLevel)
     {

@@ -5,8 +5,8 @@ using Spotless.Game.Tutorial;
 namespace Spotless.Game.Hud;
 
 /// <summary>
-/// What the completion panel tells the player while it is open: the stars this street earned (by the progress
-/// bar's own thresholds, and none while the bar's stars stay dark on a first play, with the reason), the coins
+/// What the completion panel tells the player while it is open: the stars this street earned (the ones the
+/// progress bar shows, so none while its stars stay dark on a first play, and then the reason), the coins
 /// earned on the street and the time taken, and the street as it was at the start beside how it is now.
 /// Lives on the panel, so it refreshes whenever the panel opens and while it stays open.
 /// </summary>
@@ -43,8 +43,9 @@ public sealed class CompletionSummary : Behaviour
 
     private void Refresh()
     {
+        // The card shows exactly the stars the bar shows, which keeps them dark on a first play: then it says why.
+        int earned = _bar.Alive() ? _bar.ShownStars : 0;
         bool firstPlay = !TutorialManager.IsCompletedInStore();
-        int earned = firstPlay || !_bar.Alive() ? 0 : AnimationUI_Level.StarsFor(_bar.Percent);
         if (earned != _shownStars || firstPlay != _shownFirstPlay)
         {
             _shownStars = earned;

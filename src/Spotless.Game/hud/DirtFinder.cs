@@ -26,11 +26,11 @@ public sealed class DirtFinder : Behaviour
 
     [NotCopied] private MeshManager? _manager;
     [NotCopied] private PlayerController? _player;
-    [NotCopied] private readonly List<Material> _materials = new();
-    [NotCopied] private readonly List<Color> _ownEmission = new();
-    [NotCopied] private Vector3[] _centres = [];
+    private readonly List<Material> _materials = new();
+    private readonly List<Color> _ownEmission = new();
+    private Vector3[] _centres = [];
     [NotCopied] private bool _glowing;
-    [NotCopied] private int _shownSprite = -1;
+    private int _shownSprite = -1;
 
     public bool IsGlowing => _glowing;
 

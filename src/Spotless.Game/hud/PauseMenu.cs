@@ -17,8 +17,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>Names of the two panels in the panel manager's list.</summary>
     public string pausePanelName = "Pause";
     public string settingsPanelName = "Settings";
+    public string controlsPanelName = "Controls";
 
-    [NotCopied] private bool _paused, _inSettings, _settingsFromPause;
+    [NotCopied] private bool _paused, _inSettings, _inControls, _settingsFromPause;
 
     /// <summary>The clock is stopped by this menu (pause panel or settings panel showing).</summary>
     public bool IsPaused => _paused;
@@ -34,7 +35,8 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (!Input.GetActionDown(InputAction.Pause)) return;
-        if (_inSettings) CloseSettings();
+        if (_inControls) CloseControls();
+        else if (_inSettings) CloseSettings();
         else if (_paused) Resume();
         else Pause();
     }
@@ -48,7 +50,9 @@ public sealed class PauseMenu : Behaviour
 
     public void Resume()
     {
-        if (_inSettings) Hide(settingsPanelName, null);
+        if (_inControls) Hide(controlsPanelName, null);
+        else if (_inSettings) Hide(settingsPanelName, null);
+        _inControls = false;
         if (_paused) Hide(pausePanelName, panel);
         _inSettings = false;
         _paused = false;
@@ -74,6 +78,24 @@ public sealed class PauseMenu : Behaviour
         _inSettings = false;
         if (_settingsFromPause) Show(pausePanelName, panel);
         else Resume();
+    }
+
+    /// <summary>The settings panel's Controls button: the list of keys, over a stopped clock.</summary>
+    public void OpenControls()
+    {
+        if (!_inSettings || _inControls) return;
+        Hide(settingsPanelName, null);
+        _inControls = true;
+        Show(controlsPanelName, null);
+    }
+
+    /// <summary>The list of keys' Back button (and Esc there): back to the settings.</summary>
+    public void CloseControls()
+    {
+        if (!_inControls) return;
+        Hide(controlsPanelName, null);
+        _inControls = false;
+        Show(settingsPanelName, null);
     }
 
     public void Restart()

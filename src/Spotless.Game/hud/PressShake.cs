@@ -4,8 +4,8 @@ using Spotless.Engine;
 namespace Spotless.Game.Hud;
 
 /// <summary>
-/// The answer to a refused press (too little money): the pressed element wiggles sideways for a moment and
-/// settles exactly where it was. Added to the element on its first refusal; a press during a wiggle restarts
+/// The answer to a refused press (too little money), beside the refusal sound: the pressed element wiggles
+/// sideways for a moment and settles exactly where it was. Added to the element on its first refusal; a press during a wiggle restarts
 /// it from the resting place. Runs on scaled time, like the rest of the HUD's tweens.
 /// </summary>
 public sealed class PressShake : Behaviour
@@ -17,7 +17,7 @@ public sealed class PressShake : Behaviour
 
     [NotCopied] private UiRect? _rect;
     [NotCopied] private Vector2 _rest;
-    [NotCopied] private float _elapsed = Seconds;
+    private float _elapsed = Seconds;
 
     public bool IsShaking => _elapsed < Seconds;
 
@@ -28,7 +28,6 @@ public sealed class PressShake : Behaviour
         var shake = target.GetComponent<PressShake>();
         if (!shake.Alive()) shake = target.AddComponent<PressShake>();
         shake.Restart();
-        // The refusal sound belongs here once the game has an audio service.
     }
 
     private void Restart()

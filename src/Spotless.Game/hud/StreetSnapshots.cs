@@ -95,19 +95,26 @@ public sealed class StreetSnapshots : Behaviour
     }
 
     /// <summary>
-    /// A view looking along +z and down by <paramref name="pitchDegrees"/>, far enough back that the box from
-    /// <paramref name="min"/> to <paramref name="max"/> (plus a margin) fits a 16:9 picture.
+    /// A view down onto the box from <paramref name="min"/> to <paramref name="max"/>, turned so that the box's
+    /// long side runs across the 16:9 picture, tilted <paramref name="pitchDegrees"/> down, and just far enough
+    /// back that the box and a small margin fit.
     /// </summary>
     public static (Vector3 Position, Quaternion Rotation) OverviewPose(Vector3 min, Vector3 max, float fovDegrees, float pitchDegrees)
     {
+        const float aspect = 16f / 9f, margin = 3f;
         var centre = (min + max) * 0.5f;
         var size = max - min;
-        float halfFov = fovDegrees * 0.5f * MathF.PI / 180f;
-        float reach = MathF.Max(size.Z * 0.5f + 4f, (size.X * 0.5f + 4f) / (16f / 9f));
-        float distance = reach / MathF.Tan(halfFov) + 2f;
+        bool alongZ = size.Z > size.X;
+        // Looking along +x puts the street's z across the picture; along +z puts its x across.
+        float across = (alongZ ? size.Z : size.X) * 0.5f + margin;
+        float deep = (alongZ ? size.X : size.Z) * 0.5f + margin;
+        float tanV = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
         float pitch = pitchDegrees * MathF.PI / 180f;
-        var back = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * distance;
-        var rotation = MathUtil.Euler(pitchDegrees, 0f, 0f);
-        return (centre + back, rotation);
+        // The depth of the box shows foreshortened by the tilt.
+        float distance = MathF.Max(across / (tanV * aspect), deep * MathF.Sin(pitch) / tanV) + 1f;
+        float yaw = alongZ ? 90f : 0f;
+        var rotation = MathUtil.Euler(pitchDegrees, yaw, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return (centre - forward * distance, rotation);
     }
 }

@@ -27,8 +27,12 @@ public sealed class PlayerDifficulty : Behaviour
     public PlayerController? playerController;
     /// <summary>The hint that says what to do about it, shown while the player is slowed.</summary>
     public SceneObject? heavyHint;
+    /// <summary>The warning marker's label, which says <see cref="heavyWarning"/> while the player is slowed.</summary>
+    public Text? warningLabel;
+    public string heavyWarning = "Heavy mud!";
 
     [NotCopied] private bool _slowed;
+    [NotCopied] private string? _usualWarning;
     [NotCopied] internal int raysLastFrame;
 
     public int DifficultyLevel => difficultyLevel;
@@ -110,7 +114,13 @@ public sealed class PlayerDifficulty : Behaviour
     {
         if (slow == _slowed) return;
         _slowed = slow;
-        if (slow && playerController.Alive()) playerController.SetWarningLevel(true, true);
+        if (warningLabel.Alive())
+        {
+            if (slow) { _usualWarning = warningLabel.text; warningLabel.text = heavyWarning; }
+            else if (_usualWarning is not null) warningLabel.text = _usualWarning;
+        }
+        // Out of the mud the marker goes with the hint (no finish zone lies in mud, so it hides no other warning).
+        if (playerController.Alive()) playerController.SetWarningLevel(slow, slow);
         if (heavyHint.Alive()) heavyHint.SetActive(slow);
     }
 }

@@ -6,8 +6,7 @@ namespace Spotless.Game.Replays;
 
 /// <summary>
 /// The state a replay must reach at a point of a recording: at every level end (just before the next level
-/// replaces it) and at the end. Money, the level's cleaned share and every stored key, plus the world's
-/// fingerprint when the recording started with the session.
+/// replaces it) and at the end. Money, the level's cleaned share, every stored key and the world's fingerprint.
 /// </summary>
 public sealed class Checkpoint
 {
@@ -34,7 +33,7 @@ public sealed class Checkpoint
     }
 
     /// <summary>Where <paramref name="actual"/> differs from this one: empty when it is the same state.</summary>
-    public List<string> Differences(Checkpoint actual, bool compareFingerprint)
+    public List<string> Differences(Checkpoint actual)
     {
         var d = new List<string>();
         if (actual.scene != scene || actual.frame != frame || actual.kind != kind)
@@ -43,7 +42,7 @@ public sealed class Checkpoint
         if (BitConverter.SingleToInt32Bits(actual.share) != BitConverter.SingleToInt32Bits(share)) d.Add($"share {actual.share} instead of {share}");
         Compare("stored key", prefs, actual.prefs, d);
         Compare("saved key", saves, actual.saves, d);
-        if (compareFingerprint && actual.fingerprint != fingerprint) d.Add($"world state {actual.fingerprint:x16} instead of {fingerprint:x16}");
+        if (actual.fingerprint != fingerprint) d.Add($"world state {actual.fingerprint:x16} instead of {fingerprint:x16}");
         return d;
     }
 

@@ -22,8 +22,8 @@ public sealed class Recording
     public string contentHash = "";
     public List<(string Path, string Hash)> contentFiles = new();
     public int startScene;
-    /// <summary>True when the run began with the session (its first level load), so the whole world can be compared.</summary>
-    public bool fromSessionStart;
+    /// <summary>Where the part the file was saved for begins (F9: a minute before the key); a replay in a window runs up to it without drawing.</summary>
+    public int focusFrame;
     public List<StoredEntry> startPrefs = new();
     public List<StoredEntry> startSaves = new();
     public List<InputFrame> frames = new();
@@ -72,7 +72,7 @@ public sealed class Recording
         w.Write(contentFiles.Count);
         foreach (var (p, h) in contentFiles) { w.Write(p); w.Write(h); }
         w.Write(startScene);
-        w.Write(fromSessionStart);
+        w.Write(focusFrame);
         WriteEntries(w, startPrefs);
         WriteEntries(w, startSaves);
         w.Write(frames.Count);
@@ -115,7 +115,7 @@ public sealed class Recording
         int files = Count(r, path);
         for (int i = 0; i < files; i++) rec.contentFiles.Add((r.ReadString(), r.ReadString()));
         rec.startScene = r.ReadInt32();
-        rec.fromSessionStart = r.ReadBoolean();
+        rec.focusFrame = r.ReadInt32();
         ReadEntries(r, path, rec.startPrefs);
         ReadEntries(r, path, rec.startSaves);
         int frames = Count(r, path);

@@ -8,6 +8,7 @@ namespace Spotless.Game.Replays;
 /// input before its snapshot and ticked with its recorded frame time. At every checkpoint the state reached is
 /// compared with the recorded one; <see cref="Results"/> says which matched.
 /// </summary>
+[MainThreadOnly]
 public sealed class Replayer : IDisposable
 {
     private readonly Recording _recording;
@@ -47,6 +48,8 @@ public sealed class Replayer : IDisposable
     public GameHost Host { get; }
     public int Frame => _next;
     public int FrameCount => _recording.frames.Count;
+    /// <summary>The frame the recording was saved to show from (see <see cref="Recording.focusFrame"/>).</summary>
+    public int FocusFrame => _recording.focusFrame;
     public bool Finished => _next >= _recording.frames.Count;
     public List<Result> Results { get; } = new();
     /// <summary>Raised at each checkpoint with what the comparison found.</summary>
@@ -84,7 +87,7 @@ public sealed class Replayer : IDisposable
             return;
         }
         var expected = _recording.checkpoints[_checkpoint++];
-        Report(new Result(expected, expected.Differences(actual, _recording.fromSessionStart)));
+        Report(new Result(expected, expected.Differences(actual)));
     }
 
     private void Report(Result r)

@@ -155,6 +155,8 @@ public class BadContentTests
           "object 'D8', component ProbeHose, field 'mesh': with this mesh the file's meshes hold 2,160,900 vertices; a level may have at most 2,000,000" },
         { "a whole number below its minimum", Scene("""{ "name": "Level", "components": [ { "type": "ProbeTanker", "loads": 0 } ] }"""), [],
           "object 'Level', component ProbeTanker, field 'loads': must be at least 1, found 0" },
+        { "a buffer size past its maximum", Scene("""{ "name": "Level", "components": [ { "type": "ParticleSystem", "maxParticles": 2000000000 } ] }"""), [],
+          "object 'Level', component ParticleSystem, field 'maxParticles': must be at most 100000, found 2000000000" },
         { "a lone surrogate in a name", Scene("""{ "name": "Le\ud800vel" }"""), [],
           "scenes/main.json: a string or name under 'objects[0].name' is not valid text" },
     };

@@ -17,6 +17,19 @@ public sealed class ProbeSettings
 
 public struct ProbePair { public int a; public float b; }
 
+/// <summary>A settings asset: written in a file of its own, shared by every field naming that file.</summary>
+public sealed class ProbeAsset : ISharedAsset
+{
+    public float blur = 5f;
+    public string key = "";
+    public List<ProbePair> pairs = new();
+}
+
+public sealed class ProbeAssetUser : Behaviour
+{
+    public ProbeAsset? asset;
+}
+
 public sealed class ProbeTanker : Behaviour
 {
     public int capacity;

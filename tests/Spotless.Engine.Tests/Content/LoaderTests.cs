@@ -191,6 +191,37 @@ public class LoaderTests
     }
 
     [Fact]
+    public void Settings_assets_from_files_are_shared_in_one_load_and_checked_like_components()
+    {
+        using var c = new TempContent(
+            ("settings/menus.json", """{ "blur": 2, "key": "SoundKey", "pairs": [ { "a": 1, "b": 0.5 } ] }"""),
+            ("settings/bad.json", """{ "blur": 2, "colour": "red" }"""),
+            ("scenes/main.json", """
+            { "objects": [
+                { "name": "A", "components": [ { "type": "ProbeAssetUser", "asset": "settings/menus" } ] },
+                { "name": "B", "components": [ { "type": "ProbeAssetUser", "asset": "settings/menus.json" } ] },
+                { "name": "C", "components": [ { "type": "ProbeAssetUser", "asset": { "blur": 1 } } ] } ] }
+            """),
+            ("scenes/bad.json", """{ "objects": [ { "name": "D", "components": [ { "type": "ProbeAssetUser", "asset": "settings/bad" } ] } ] }"""),
+            ("scenes/missing.json", """{ "objects": [ { "name": "E", "components": [ { "type": "ProbeAssetUser", "asset": "settings/none" } ] } ] }"""));
+        var roots = c.Main();
+        var a = roots[0].GetComponent<ProbeAssetUser>()!.asset!;
+        Assert.Same(a, roots[1].GetComponent<ProbeAssetUser>()!.asset);
+        Assert.Equal((2f, "SoundKey", 1, 0.5f), (a.blur, a.key, a.pairs[0].a, a.pairs[0].b));
+        Assert.Equal(1f, roots[2].GetComponent<ProbeAssetUser>()!.asset!.blur); // inline: its own
+        var copy = SceneCloner.Clone(roots[0]);
+        Assert.Same(a, copy.GetComponent<ProbeAssetUser>()!.asset); // copies share the asset too
+
+        var bad = Assert.Throws<ContentException>(() => c.Library().BuildSceneFile("scenes/bad.json")).Message;
+        Assert.Contains("settings/bad.json", bad);
+        Assert.Contains("colour", bad);
+        var missing = Assert.Throws<ContentException>(() => c.Library().BuildSceneFile("scenes/missing.json")).Message;
+        Assert.Contains("scenes/missing.json", missing);
+        Assert.Contains("'E'", missing);
+        Assert.Contains("missing file 'settings/none.json'", missing);
+    }
+
+    [Fact]
     public void Mesh_files_are_shared_in_one_load_and_inline_meshes_are_not()
     {
         using var c = new TempContent(

@@ -98,17 +98,17 @@ internal static class MeshFixtures
     {
         var verts = new Vector3[(n + 1) * (m + 1)];
         for (int j = 0; j <= m; j++)
-        for (int i = 0; i <= n; i++)
-            verts[i + j * (n + 1)] = new Vector3((i - n / 2f) * cell, 0, (j - m / 2f) * cell);
+            for (int i = 0; i <= n; i++)
+                verts[i + j * (n + 1)] = new Vector3((i - n / 2f) * cell, 0, (j - m / 2f) * cell);
         var tris = new int[n * m * 6];
         int k = 0;
         for (int j = 0; j < m; j++)
-        for (int i = 0; i < n; i++)
-        {
-            int a = i + j * (n + 1), b = a + 1, c = a + n + 1, d = c + 1;
-            tris[k++] = a; tris[k++] = c; tris[k++] = b;
-            tris[k++] = b; tris[k++] = c; tris[k++] = d;
-        }
+            for (int i = 0; i < n; i++)
+            {
+                int a = i + j * (n + 1), b = a + 1, c = a + n + 1, d = c + 1;
+                tris[k++] = a; tris[k++] = c; tris[k++] = b;
+                tris[k++] = b; tris[k++] = c; tris[k++] = d;
+            }
         var mesh = new Mesh("grid");
         mesh.SetVertices(verts);
         mesh.SetTriangles(tris);

@@ -116,6 +116,16 @@ public sealed class LevelReloaderTests : IDisposable
     }
 
     [Fact]
+    public void After_a_reload_the_level_checks_name_a_dirt_patch_moved_into_a_building()
+    {
+        _reloader.CheckAfterReload = true;
+        _copy.Edit(Level, "\"position\": [0.4, 0.02, 4.8]", "\"position\": [16.0, 0.02, 0.5]");
+        RunUntil(() => _reloader.Checks is not null);
+        Assert.Equal(1, _reloader.ReloadCount);
+        Assert.Contains(_reloader.Checks!.Problems, p => p.File == Level && p.ObjectPath == "Dirt/Mud 1" && p.Field == "position");
+    }
+
+    [Fact]
     public void A_change_to_a_file_the_level_does_not_read_reloads_nothing()
     {
         var unused = _copy.PathOf("scenes/dev/loop.json");

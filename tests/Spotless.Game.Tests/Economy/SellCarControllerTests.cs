@@ -172,3 +172,29 @@ public class SellCarControllerTests
         Assert.All(gaps[^3..], g => Assert.Equal(dt, g, 4)); // from the ninth coin on: one per frame
     }
 }
+
+/// <summary>A frame of a whole second in the middle of a sale: every coin still arrives and pays exactly once.</summary>
+public class SaleHitchTests
+{
+    [Theory]
+    [InlineData(0.05f, 1)] // while the first coins are spawning
+    [InlineData(0.6f, 1)]  // with coins in flight and more to come
+    [InlineData(0.6f, 3)]  // three long frames in a row
+    [InlineData(1.6f, 1)]  // as the last coins land
+    public void Long_frames_while_coins_fly_lose_and_double_no_coin(float hitchAt, int hitches)
+    {
+        using var w = new EconomyWorld(money: 0f, new ContentLibrary(null, [typeof(DOMoney).Assembly]));
+        w.Prefs.SetInt("CapacityValue", 2);
+        var f = new SaleFixture(dirtVertices: 200, eachMoneyLevel: 100f); // 70 coins
+        w.Tick();
+        f.Tanker.SetTanker(50f);
+        f.Enter();
+        w.Run(hitchAt);
+        for (int i = 0; i < hitches; i++) w.Tick(1, 1f);
+        w.Run(5f);
+
+        Assert.Equal(70f, w.Money);
+        Assert.Equal(70, w.Haptics.Pulses.Count(p => p == HapticPulse.Light));
+        Assert.Empty(Objects.FindAll<DOMoney>());
+    }
+}

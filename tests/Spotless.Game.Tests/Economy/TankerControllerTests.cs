@@ -93,6 +93,17 @@ public class TankerControllerTests
     }
 
     [Fact]
+    public void On_a_level_without_dirt_the_empty_tanker_never_counts_as_full()
+    {
+        // A bonus level: no dirt, so no capacity; the machine must stay out for the pickups.
+        using var l = new Level(1, dirt: false);
+        Assert.Equal(0f, l.Tanker.TotalCapacity);
+        l.Host.Tick(10, 0.02f);
+        Assert.True(l.Machine.CanVacum);
+        Assert.False(l.Full.activeSelf);
+    }
+
+    [Fact]
     public void The_frame_check_alone_notices_a_full_tanker()
     {
         using var l = new Level(1);

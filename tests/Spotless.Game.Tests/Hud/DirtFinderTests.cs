@@ -63,3 +63,33 @@ public class DirtFinderTests
         Assert.Equal(ey, at.Y, 0.5f);
     }
 }
+
+public class StreetSnapshotsTests
+{
+    // A street along z, one along x, and a square yard: every corner is in the picture, and it is not tiny.
+    [Theory]
+    [InlineData(-8f, 0f, -5f, 8f, 0.2f, 60f)]
+    [InlineData(-40f, 0f, 2f, 30f, 0.2f, 14f)]
+    [InlineData(-10f, 0f, -10f, 10f, 0.2f, 10f)]
+    public void The_overview_shows_the_whole_dirt_area_from_above(float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        const float fov = 50f, aspect = 16f / 9f;
+        var min = new Vector3(x0, y0, z0);
+        var max = new Vector3(x1, y1, z1);
+        var (position, rotation) = StreetSnapshots.OverviewPose(min, max, fov, 58f);
+        Assert.True(position.Y > max.Y + 5f, "the view looks down from above");
+        var toLocal = Quaternion.Inverse(rotation);
+        float tanV = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        float widest = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var local = Vector3.Transform(corner - position, toLocal);
+            Assert.True(local.Z > 0f, $"corner {corner} is behind the view");
+            Assert.InRange(local.X / local.Z, -tanV * aspect, tanV * aspect);
+            Assert.InRange(local.Y / local.Z, -tanV, tanV);
+            widest = MathF.Max(widest, MathF.Abs(local.X / local.Z) / (tanV * aspect));
+        }
+        Assert.True(widest > 0.6f, $"the area fills only {widest:P0} of the picture's half width");
+    }
+}

@@ -1,7 +1,7 @@
-using Xunit.Abstractions;
 using Spotless.Engine;
 using Spotless.Game.Flow;
 using Spotless.Game.Replays;
+using Xunit.Abstractions;
 
 namespace Spotless.Game.Tests.Playthrough;
 

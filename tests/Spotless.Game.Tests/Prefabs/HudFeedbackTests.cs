@@ -14,6 +14,9 @@ public class HudFeedbackTests
     public void A_store_item_the_money_does_not_cover_shows_a_red_tag_and_a_dim_picture_and_wiggles_back_into_place_when_pressed()
     {
         using var stage = new HudStage(money: 100f);
+        var audio = new RecordingAudio();
+        stage.Host.World.Services.Set<AudioService>(audio);
+        SceneObject.Create("Sound").AddComponent<Spotless.Game.Audio.SoundManager>();
         stage.Press("Header/Store Button/Face");
         var item = stage.Hud.storeController!.listHoseSave.Single(i => i.level == 3);
         var cheap = stage.Hud.storeController.listHoseSave.Single(i => i.level == 1);
@@ -31,6 +34,7 @@ public class HudFeedbackTests
         input.SetPointer(false, at);
         stage.Host.Tick(3, HudStage.Frame);
         Assert.NotEqual(rest, rect.anchoredPosition); // mid-wiggle
+        Assert.Contains(audio.Sounds, p => p.clip == Spotless.Game.Audio.SoundBank.PurchaseRefused.name);
         stage.Host.Tick(30, HudStage.Frame);
         Assert.Equal(rest, rect.anchoredPosition);
         Assert.Equal(100f, stage.Prefs.GetFloat(SavedProgress.Money));
@@ -132,5 +136,32 @@ public class HudFeedbackTests
         }
         stage.Host.Tick(200, HudStage.Frame);
         Assert.False(hint.sceneObject.activeSelf); // the hint still goes after its own 3 seconds
+    }
+
+    [Fact]
+    public void A_hint_drops_to_its_lower_dock_while_the_player_or_the_flag_would_be_under_it_and_comes_back_after()
+    {
+        using var stage = new HudStage();
+        var hints = Objects.FindFirst<TutorailUI>()!;
+        hints.SetTutorial(TutorialPart.Cleaner, 3f);
+        stage.Host.Tick(HudStage.Frame);
+        var hint = stage.Find<UiRect>("Hints/Clean Hint");
+        var upper = hint.screenRect;
+        var cam = Camera.main!;
+        // Something to keep in view, 1 m under a point that shows in the middle of the hint.
+        var ray = cam.ScreenPointToRay(upper.center);
+        var flag = SceneObject.Create("Flag").transform;
+        flag.position = ray.origin + ray.direction * 12f - new Vector3(0f, 1f, 0f);
+        hints.KeepVisible.Add(flag);
+        stage.Host.Tick(2, HudStage.Frame);
+        Assert.True(hints.IsLowered);
+        var lower = hint.screenRect;
+        Assert.True(lower.y > upper.y + upper.height, "the hint moved below where it was");
+        Assert.True(hint.sceneObject.activeInHierarchy);
+
+        flag.position = cam.transform.position - cam.transform.forward * 5f; // out of view
+        stage.Host.Tick(2, HudStage.Frame);
+        Assert.False(hints.IsLowered);
+        Assert.Equal(upper.y, hint.screenRect.y, 0.01f);
     }
 }

@@ -49,7 +49,7 @@ public class GameProcessTests
         }
     }
 
-    private static (int code, string stdout, string stderr) RunGame(string[] args, string? display)
+    internal static (int code, string stdout, string stderr) RunGame(string[] args, string? display)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GamePath());

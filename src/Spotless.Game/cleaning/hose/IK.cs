@@ -1,5 +1,5 @@
-using Spotless.Engine;
 using System.Numerics;
+using Spotless.Engine;
 
 namespace Spotless.Game.Cleaning.Hose;
 
