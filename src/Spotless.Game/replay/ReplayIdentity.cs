@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Spotless.Engine;
 
 namespace Spotless.Game.Replays;
@@ -9,7 +10,7 @@ namespace Spotless.Game.Replays;
 /// What a recording belongs to: the build (the version and a hash of the engine's and the game's code, the same
 /// for the same source wherever it was built) and the content (a hash of every file under the content folder). A replay on anything else would drift, so it is refused with the reason.
 /// </summary>
-public static class ReplayIdentity
+public static partial class ReplayIdentity
 {
     /// <summary>This build: "1.0.0 code 1a2b3c4d…", the version and a hash of the engine's and the game's code.</summary>
     public static string Build() => LazyBuild.Value;
@@ -33,17 +34,23 @@ public static class ReplayIdentity
         foreach (var assembly in assemblies)
             foreach (var type in assembly.GetTypes().OrderBy(t => t.MetadataToken))
             {
-                sha.AppendData(Encoding.UTF8.GetBytes(type.FullName ?? type.Name));
+                sha.AppendData(Encoding.UTF8.GetBytes(PathFree(type.FullName ?? type.Name)));
                 foreach (var field in type.GetFields(all).OrderBy(f => f.MetadataToken))
-                    sha.AppendData(Encoding.UTF8.GetBytes($"{field.FieldType.FullName} {field.Name};"));
+                    sha.AppendData(Encoding.UTF8.GetBytes(PathFree($"{field.FieldType.FullName} {field.Name};")));
                 foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).OrderBy(m => m.MetadataToken))
                 {
-                    sha.AppendData(Encoding.UTF8.GetBytes(method.ToString() ?? method.Name));
+                    sha.AppendData(Encoding.UTF8.GetBytes(PathFree(method.ToString() ?? method.Name)));
                     if (method.GetMethodBody()?.GetILAsByteArray() is { } il) sha.AppendData(il);
                 }
             }
         return Convert.ToHexString(sha.GetHashAndReset())[..32];
     }
+
+    // File-local types (the regex generator's) are named after a hash of their source file's path: drop it.
+    private static string PathFree(string name) => FileLocalHash().Replace(name, "F__");
+
+    [GeneratedRegex("F[0-9A-F]{64}__")]
+    private static partial Regex FileLocalHash();
 
     /// <summary>Every file under <paramref name="root"/> as (relative path, SHA-256 in hex), in ordinal path order.</summary>
     public static List<(string Path, string Hash)> ContentFiles(string root)
