@@ -52,12 +52,17 @@ public static partial class ReplayIdentity
     [GeneratedRegex("F[0-9A-F]{64}__")]
     private static partial Regex FileLocalHash();
 
-    /// <summary>Every file under <paramref name="root"/> as (relative path, SHA-256 in hex), in ordinal path order.</summary>
+    // What the game reads from the content folder; notes and scripts beside them (which the build does not
+    // copy next to the executable) are not part of the content.
+    private static readonly HashSet<string> Loaded = new(StringComparer.OrdinalIgnoreCase) { ".json", ".png", ".ttf", ".otf", ".wav", ".ogg" };
+
+    /// <summary>Every file the game can load under <paramref name="root"/> as (relative path, SHA-256 in hex), in ordinal path order.</summary>
     public static List<(string Path, string Hash)> ContentFiles(string root)
     {
         var list = new List<(string, string)>();
         foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
+            if (!Loaded.Contains(Path.GetExtension(full))) continue;
             string rel = Path.GetRelativePath(root, full).Replace('\\', '/');
             list.Add((rel, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(full)))));
         }
