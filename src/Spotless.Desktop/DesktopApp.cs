@@ -81,7 +81,8 @@ internal sealed partial class DesktopApp : IDisposable
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is not Exception ex) return;
-            log.Write(LogLevel.Error, "Unhandled exception on another thread: " + ex, echo: false);
+            try { log.Write(LogLevel.Error, "Unhandled exception on another thread: " + ex, echo: false); }
+            catch (ObjectDisposedException) { } // the game had already closed its log
             CrashReport.Write(dataDir, ex, log.Recent);
         };
         try
