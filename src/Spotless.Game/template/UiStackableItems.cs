@@ -58,6 +58,20 @@ public sealed class UiStackableItems : Behaviour, IStackableCounter
         if (counter.Alive()) counter.SetValue(value, "F0");
     }
 
+    /// <summary>
+    /// Places counter <paramref name="index"/> of <paramref name="count"/> in a row (or a column), centred on
+    /// its parent, one counter's size plus <paramref name="gap"/> apart. The UI has no layout groups.
+    /// </summary>
+    public static void PlaceInRow(SceneObject counter, int index, int count, bool vertical, float gap = 8f)
+    {
+        var rect = counter.GetComponent<UiRect>();
+        if (!rect.Alive()) return;
+        float offset = index - (count - 1) * 0.5f;
+        rect.anchoredPosition = vertical
+            ? new System.Numerics.Vector2(0f, offset * (rect.sizeDelta.Y + gap))
+            : new System.Numerics.Vector2(offset * (rect.sizeDelta.X + gap), 0f);
+    }
+
     private void ShowIcon(Stackable? item)
     {
         if (icon.Alive() && item is not null) icon.sprite = item.sprite;
