@@ -123,19 +123,36 @@ public sealed partial class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Presses a button through the input, as a tap would: it clicks in the next frame's UI pass, and a
-    /// recording of the run carries the press, so the run replays without the autopilot.
+    /// The first button the autopilot could not press (not drawn, no area, or covered), with why; null while
+    /// every press went through. A player would be stuck at that button too.
     /// </summary>
-    private static void Press(Button button) => GameWorld.Current!.Input.Press(button);
+    public string? unpressable { get; private set; }
+
+    /// <summary>
+    /// Taps the centre of the button's drawn rectangle through the input, as a player would: the UI's hit test
+    /// decides what is pressed, and a recording carries the tap, so the run replays without the autopilot.
+    /// </summary>
+    private void Press(Button button)
+    {
+        var world = GameWorld.Current!;
+        if (world.Ui.TryGetTapPoint(button, out var at, out var why)) { world.Input.Tap(at); return; }
+        if (unpressable is not null) return;
+        unpressable = why;
+        world.Log.Error($"Autopilot: {why}");
+    }
 
     /// <summary>Presses the panel's close button (the one that calls <see cref="UIActor.UpgradeBtn"/>).</summary>
-    private static void CloseUpgradePanel(UIActor ui)
+    private void CloseUpgradePanel(UIActor ui)
     {
         foreach (var b in ui.pnl_Upgrade!.GetComponentsInChildren<Button>())
             foreach (var call in b.onClick.calls)
                 if (call.method == nameof(UIActor.UpgradeBtn) && b.interactable && b.isActiveAndEnabled) { Press(b); return; }
-        // A panel without one could never close for a player either; close it as the button would.
-        ui.UpgradeBtn();
+        // A panel without one could never close for a player either.
+        if (unpressable is null)
+        {
+            unpressable = $"the upgrade panel '{ui.pnl_Upgrade.path}' has no close button";
+            GameWorld.Current!.Log.Error($"Autopilot: {unpressable}");
+        }
     }
 
     private void ChooseGoal()

@@ -52,10 +52,15 @@ public sealed class UiStackableItems : Behaviour, IStackableCounter
         if (resourceAmount == 0) sceneObject.SetActive(false);
     }
 
-    /// <summary>Shows <paramref name="value"/> as a whole number (without allocating when it has not changed).</summary>
+    // Counts change at every pick-up and hand-over: small ones show a string made once, so they allocate nothing.
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Shows <paramref name="value"/> as a whole number.</summary>
     public void Show(int value)
     {
-        if (counter.Alive()) counter.SetValue(value, "F0");
+        if (!counter.Alive()) return;
+        if ((uint)value < (uint)SmallNumbers.Length) counter.text = SmallNumbers[value];
+        else counter.SetValue(value, "F0");
     }
 
     /// <summary>
