@@ -11,8 +11,8 @@ namespace Spotless.Game.ContentChecks;
 /// clear of everything solid, nobody can walk off the world, the dirt lies just above the street and is all
 /// registered, every zone and patch can be walked to and the reachable dirt fills the tanker the level's
 /// <c>tankerFillCount</c> times, the follow camera never ends up inside a building, and no view of the camera
-/// rig draws more triangles than the software renderer affords, and the upgrade pad keeps off the way to the
-/// selling point. The content checker and the tests both call
+/// rig draws more triangles than the software renderer affords, the upgrade pad keeps off the way to the
+/// selling point, and no prop stands where the nozzle head goes to clean a patch. The content checker and the tests both call
 /// <see cref="Run"/>, so the two cannot drift apart.
 /// </summary>
 public static partial class LevelChecks
@@ -32,6 +32,7 @@ public static partial class LevelChecks
         ("reach", CheckReach),
         ("views", CheckViews),
         ("layout", CheckLayout),
+        ("sweep", CheckSweep),
     ];
 
     /// <summary>Runs every check on the loaded level of <paramref name="w"/>; <paramref name="file"/> names it in the problems.</summary>
