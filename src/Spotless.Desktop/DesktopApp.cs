@@ -120,7 +120,9 @@ internal sealed partial class DesktopApp : IDisposable
             // A replay's snapshots carry the actions already; live play maps keys by the player's bindings.
             _host.World.Input.bindings = KeyBindings.Load(_host.World.Stores.Prefs, _host.World.Log);
             // Always on for levels, so F9 can save the last minute; --record and the autopilot keep the whole run.
-            if (_content.Library is not null) _recorder = new InputRecorder(_host, _content.Library.Root);
+            // A recording replays the build list, so a single scene opened with --scene is not recorded.
+            if (_content.Library is { } lib && ReferenceEquals(_content.Source, lib)) _recorder = new InputRecorder(_host, lib.Root);
+            else if (options.RecordPath is not null) log.Write(LogLevel.Warning, "--record: only the build list's levels can be recorded; this run is not.");
             if (options.Watch && _content.Library is not null) _reloader = new Spotless.Game.Authoring.LevelReloader(_host, _content.Library) { CheckAfterReload = true };
             else if (options.Watch) log.Write(LogLevel.Warning, "--watch: this scene is not from the content folder; nothing is watched.");
         }

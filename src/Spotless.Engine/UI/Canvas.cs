@@ -16,6 +16,11 @@ public sealed class Canvas : Behaviour
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 scales with the width, 1 with the height, values between blend the two (geometrically).</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// The smallest area (reference pixels) the layout needs on screen, such as its widest panel: the player's
+    /// UI scale enlarges the canvas only as far as this still fits. Zero leaves the scale unbounded.
+    /// </summary>
+    public Vector2 minReferenceSize;
     public int sortingOrder;
     public float pixelsPerUnit = 100f;
     /// <summary>World space: turn the panel to face the camera every frame it is drawn.</summary>
@@ -34,8 +39,12 @@ public sealed class Canvas : Behaviour
         float w = MathF.Max(screenSize.X, 1f), h = MathF.Max(screenSize.Y, 1f);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         float log = (1f - m) * MathF.Log2(w / rw) + m * MathF.Log2(h / rh);
+        float k = MathF.Pow(2f, log);
         float player = owner is { world: { } world } ? world.Ui.scale : 1f;
-        return MathF.Pow(2f, log) * player;
+        if (player <= 1f || minReferenceSize.X <= 0f || minReferenceSize.Y <= 0f) return k * player;
+        // Enlarged no further than keeps the layout's smallest area on the screen (never below the plain scale).
+        float cap = MathF.Min(w / minReferenceSize.X, h / minReferenceSize.Y);
+        return MathF.Max(k, MathF.Min(k * player, cap));
     }
 
     /// <summary>Screen pixels per reference pixel for the current screen.</summary>

@@ -63,7 +63,7 @@ public static class ContentChecker
             report.Notes.AddRange(checks.Notes);
         }
         catch (ContentException e) { report.Problems.Add(Problem(e)); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             // A level that loads but cannot start is still one line of the report, not the end of the check.
             report.Add(null, null, $"the level fails to start: {e.GetType().Name}: {e.Message}");

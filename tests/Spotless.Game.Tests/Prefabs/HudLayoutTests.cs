@@ -6,23 +6,28 @@ namespace Spotless.Game.Tests.Prefabs;
 /// <summary>Every panel of the HUD, opened, lies wholly on the screen at a wide and a square window.</summary>
 public class HudLayoutTests
 {
-    public static TheoryData<string, float, float> Panels()
+    private const float PlayerPreferencesMax = Spotless.Game.Template.PlayerPreferences.MaxUiScale;
+
+    public static TheoryData<string, float, float, float> Panels()
     {
-        var data = new TheoryData<string, float, float>();
+        var data = new TheoryData<string, float, float, float>();
         foreach (var panel in new[] { "Header", "Money", "Upgrade Panel", "Store Panel", "Completed Panel", "Menus/Pause Panel", "Menus/Settings Panel", "Menus/Controls Panel", "Hints/Clean Hint", "Hints/Finish Hint" })
         {
-            data.Add(panel, 1280, 720);
-            data.Add(panel, 1000, 1000);
-            data.Add(panel, 1920, 1080);
+            data.Add(panel, 1280, 720, 1f);
+            data.Add(panel, 1000, 1000, 1f);
+            data.Add(panel, 1920, 1080, 1f);
+            data.Add(panel, 1280, 720, PlayerPreferencesMax);  // the largest UI scale the settings offer
+            data.Add(panel, 1000, 1000, PlayerPreferencesMax);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Panels))]
-    public void An_opened_panel_and_everything_in_it_stays_on_the_screen(string panel, float width, float height)
+    public void An_opened_panel_and_everything_in_it_stays_on_the_screen(string panel, float width, float height, float uiScale)
     {
         using var stage = new HudStage(screen: new Vector2(width, height));
+        stage.Host.World.Ui.scale = uiScale;
         var root = stage.Hud.transform.Find(panel)!;
         root.sceneObject.SetActive(true);
         root.localScale = Vector3.One; // the menus' panels rest shrunk to nothing until the panel manager opens them
