@@ -67,6 +67,26 @@ internal sealed class Options
 /// </summary>
 internal static class RenderSettingsHook
 {
+    /// <summary>Hands the settings' shadow quality to a renderer that takes it as a property, as the desktop does.</summary>
+    public static void ApplyToRenderer(GameWorld world, object renderer)
+    {
+        var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");
+        var property = renderer.GetType().GetProperty("Shadows");
+        if (type is null || property is null) return;
+        var get = typeof(ServiceRegistry).GetMethod(nameof(ServiceRegistry.Get))!.MakeGenericMethod(type);
+        object settings = get.Invoke(world.Services, null)!;
+        property.SetValue(renderer, type.GetProperty("shadowQuality")!.GetValue(settings));
+    }
+
+    /// <summary>Makes a level's meshes and fonts when it loads, as the desktop does, where this build can.</summary>
+    public static void PrepareOnLoad(GameWorld world, object renderer, object ui)
+    {
+        var r = renderer.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
+        var u = ui.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
+        if (r is null && u is null) return;
+        world.Scenes.Loaded += _ => { r?.Invoke(renderer, [world]); u?.Invoke(ui, [world]); };
+    }
+
     public static void Apply(GameWorld world, string key, string value)
     {
         var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");

@@ -50,10 +50,15 @@ internal static class Program
         world.Stores = StoreSet.OpenFiles(dataDir, world.Log);
         library.Configure(world);
         world.Services.Set(new LaunchSettings { autopilot = !o.still, fixedStep = true });
+        // A returning player: the consent panel, which would cover the screen until answered, is already answered.
+        world.MakeCurrent();
+        Prefs.SetInt("Policy", 1);
         foreach (var (key, value) in o.settings) RenderSettingsHook.Apply(world, key, value);
 
         var renderer = new SceneRenderer();
+        RenderSettingsHook.ApplyToRenderer(world, renderer);
         var ui = new UiPainter(library.Root);
+        RenderSettingsHook.PrepareOnLoad(world, renderer, ui);
         Pose? pose = null;
         string? shot = null;
         host.Render = w =>

@@ -1,21 +1,29 @@
 using System.Numerics;
 using Raylib_cs;
+using Spotless.Engine;
 using RMaterial = Raylib_cs.Material;
 
 namespace Spotless.Desktop.Rendering;
 
-/// <summary>The lit shader (plain or instanced) with its uniform locations cached at load.</summary>
+/// <summary>One compiled variant of the lit shader (plain or instanced; flat, smooth or unlit; with or without
+/// the shadow lookup), with its uniform locations cached at load.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader shader;
     public RMaterial material;
     public readonly int lightVP, emission, sunDir, sunColor, ambient, cameraPos, fogColor, fogRange,
-        flatShading, unlit, useVertexColor, receiveShadows, shadowStrength, shadowMap, shadowTexel, shadowRegion;
+        useVertexColor, shadowStrength, shadowMap, shadowTexel, shadowRegion;
 
-    public LitShader(bool instanced)
+    public LitShader(bool instanced, Shading shading, ShadowQuality shadows, bool compare)
     {
-        string vs = instanced ? "#version 330\n#define INSTANCED\n" + Shaders.LitVertex.Replace("#version 330\n", "") : Shaders.LitVertex;
-        shader = Raylib.LoadShaderFromMemory(vs, Shaders.LitFragment);
+        bool lit = shading != Shading.Unlit;
+        string defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
+            + shading switch { Shading.Flat => "#define FLAT\n", Shading.Unlit => "#define UNLIT\n", _ => "" }
+            + (lit && shadows != ShadowQuality.Off ? "#define SHADOWS\n" : "")
+            + (compare ? "#define COMPARE\n" : "");
+        shader = Raylib.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The lit shader ({defines.Replace('\n', ' ')}) did not compile on this GL driver.");
         if (instanced)
         {
             // raylib 5.5 feeds the per-instance matrix to the attribute it finds in the model-matrix slot.
@@ -30,10 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
         cameraPos = Loc("cameraPos");
         fogColor = Loc("fogColor");
         fogRange = Loc("fogRange");
-        flatShading = Loc("flatShading");
-        unlit = Loc("unlit");
         useVertexColor = Loc("useVertexColor");
-        receiveShadows = Loc("receiveShadows");
         shadowStrength = Loc("shadowStrength");
         shadowMap = Loc("shadowMap");
         shadowTexel = Loc("shadowTexel");
@@ -44,12 +49,59 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
-    public void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
-    public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
-    public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-    public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
-    public void Set(int loc, int v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int);
-    public void Set(int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(shader, loc, m);
+    public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float); }
+    public void Set(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2); }
+    public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3); }
+    public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4); }
+    public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int); }
+    public void Set(int loc, Matrix4x4 m) { if (loc >= 0) Raylib.SetShaderValueMatrix(shader, loc, m); }
 
     public void Dispose() => Raylib.UnloadShader(shader);
+}
+
+/// <summary>
+/// The variants of the lit shader, compiled on first use; the renderer asks for those of the current shadow
+/// quality at start, so no level's first frame waits on a compile.
+/// </summary>
+internal sealed class LitShaders : IDisposable
+{
+    private readonly LitShader?[] _all = new LitShader?[2 * 3 * 2];
+    private readonly List<LitShader> _made = new();
+
+    public LitShaders(bool compare) => Compare = compare;
+
+    /// <summary>Shadow lookups use the GL's filtered depth comparison.</summary>
+    public bool Compare { get; }
+
+    /// <summary>The variants made so far (per-frame uniforms go to each).</summary>
+    public List<LitShader> Made => _made;
+
+    public LitShader Get(bool instanced, Shading shading, ShadowQuality shadows)
+    {
+        // Low and high differ in the map's size only: the lookup is the same.
+        if (shading == Shading.Unlit || shadows == ShadowQuality.Off) shadows = ShadowQuality.Off;
+        else shadows = ShadowQuality.High;
+        int i = (instanced ? 1 : 0) + 2 * (int)shading + (shadows == ShadowQuality.Off ? 0 : 6);
+        if (_all[i] is { } s) return s;
+        s = new LitShader(instanced, shading, shadows, Compare);
+        _all[i] = s;
+        _made.Add(s);
+        return s;
+    }
+
+    /// <summary>Compiles every variant that <paramref name="shadows"/> uses.</summary>
+    public void Warm(ShadowQuality shadows)
+    {
+        foreach (var shading in (ReadOnlySpan<Shading>)[Shading.Smooth, Shading.Flat, Shading.Unlit])
+            for (int inst = 0; inst < 2; inst++)
+            {
+                Get(inst == 1, shading, shadows);
+                Get(inst == 1, shading, ShadowQuality.Off);
+            }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _made) s.Dispose();
+    }
 }

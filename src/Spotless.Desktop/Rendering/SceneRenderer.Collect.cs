@@ -29,6 +29,7 @@ internal sealed partial class SceneRenderer
         public float fogStart, fogEnd, shadowStrength;
         public int shadowWidth, shadowHeight;   // texels of the shadow map in use, from its corner
         public bool fog, shadows;
+        public ShadowQuality quality;
         public Frustum viewFrustum, lightFrustum;
         public readonly List<DrawItem> opaque = new(256);
         public readonly List<DrawItem> transparent = new(64);
@@ -64,13 +65,14 @@ internal sealed partial class SceneRenderer
             if (f.fog) f.clearColor = settings.fogColor; // the horizon melts into the fog
         }
 
+        f.quality = _shadows;
         var sun = scene.sun;
         if (sun.Alive())
         {
             f.sunDir = Vector3.Normalize(sun.direction);
             f.sunColor = RlConvert.Rgb(sun.color) * sun.intensity;
             f.ambient = RlConvert.Rgb(sun.ambientColor);
-            f.shadows = sun.shadows && _shadows != ShadowQuality.Off;
+            f.shadows = sun.shadows && f.quality != ShadowQuality.Off;
             f.shadowStrength = sun.shadowStrength;
         }
         else
@@ -106,7 +108,8 @@ internal sealed partial class SceneRenderer
                 model = l2w,
                 depth = Vector3.Dot(box.center - f.cameraPos, f.cameraForward),
                 nearDepth = Vector3.Dot(box.center - f.cameraPos, f.cameraForward) - Vector3.Dot(box.extents, Vector3.Abs(f.cameraForward)),
-                receiveShadows = r.receiveShadows && mat.receiveShadows,
+                // Beyond the sun's fitted box every lookup would answer "lit": draw it without any.
+                receiveShadows = r.receiveShadows && mat.receiveShadows && f.shadows && f.lightFrustum.Intersects(box),
                 sortKey = GroupKey(gpu, mat),
             };
             if (visible)

@@ -13,8 +13,8 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawOpaque(Frame f)
     {
-        PrepareLit(_lit, f);
-        PrepareLit(_litInstanced, f);
+        _shadowsThisFrame = f.shadows ? f.quality : ShadowQuality.Off;
+        foreach (var s in _lit.Made) PrepareLit(s, f);
         BindShadowMap(f);
         Rlgl.EnableDepthMask();
         DrawGroups(f.opaque, shadowPass: false, f);
@@ -30,7 +30,7 @@ internal sealed unsafe partial class SceneRenderer
             var m = item.material;
             Rlgl.SetBlendMode(m.blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableColorBlend();
-            DrawOne(item, _lit, f);
+            DrawOne(item, f);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -54,16 +54,17 @@ internal sealed unsafe partial class SceneRenderer
                 for (int k = i; k < j; k++)
                 {
                     if (shadowPass) DrawDepth(items[k]);
-                    else DrawOne(items[k], _lit, f);
+                    else DrawOne(items[k], f);
                 }
             i = j;
         }
     }
 
-    private void DrawOne(in DrawItem item, LitShader s, Frame f)
+    private void DrawOne(in DrawItem item, Frame f)
     {
         var m = item.material;
-        ApplyMaterial(s, m, item.receiveShadows);
+        var s = LitFor(m, item.receiveShadows, instanced: false);
+        ApplyMaterial(s, m);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         var model = Gl(item.model);
         foreach (var c in item.mesh.chunks)
@@ -99,28 +100,28 @@ internal sealed unsafe partial class SceneRenderer
         }
         else
         {
-            ApplyMaterial(_litInstanced, first.material, first.receiveShadows);
-            Raylib.DrawMeshInstanced(chunk.mesh, _litInstanced.material, _instanceScratch, count);
+            var s = LitFor(first.material, first.receiveShadows, instanced: true);
+            ApplyMaterial(s, first.material);
+            Raylib.DrawMeshInstanced(chunk.mesh, s.material, _instanceScratch, count);
             Stats.triangles += chunk.mesh.TriangleCount * count;
         }
         Stats.drawCalls++;
     }
 
-    private void ApplyMaterial(LitShader s, EMaterial m, bool receiveShadows)
+    private LitShader LitFor(EMaterial m, bool receiveShadows, bool instanced)
+        => _lit.Get(instanced, m.shading, receiveShadows ? _shadowsThisFrame : ShadowQuality.Off);
+
+    private static void ApplyMaterial(LitShader s, EMaterial m)
     {
         s.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         s.Set(s.emission, Rgb(m.emission));
-        s.Set(s.flatShading, m.shading == Shading.Flat ? 1f : 0f);
-        s.Set(s.unlit, m.shading == Shading.Unlit ? 1f : 0f);
         s.Set(s.useVertexColor, m.vertexColors ? 1f : 0f);
-        s.Set(s.receiveShadows, receiveShadows && _shadowsThisFrame ? 1f : 0f);
     }
 
-    private bool _shadowsThisFrame;
+    private ShadowQuality _shadowsThisFrame;
 
     private void PrepareLit(LitShader s, Frame f)
     {
-        _shadowsThisFrame = f.shadows;
         s.Set(s.lightVP, Gl(f.lightViewProjection));
         s.Set(s.sunDir, f.sunDir);
         s.Set(s.sunColor, f.sunColor);

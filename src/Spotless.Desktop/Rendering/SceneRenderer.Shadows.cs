@@ -15,7 +15,11 @@ internal sealed partial class SceneRenderer
         Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("The shadow map framebuffer is incomplete on this GPU.");
         Rlgl.DisableFramebuffer();
+        _shadowCompare = GlShadowCompare.Enable(_shadowTex);
     }
+
+    /// <summary>The map compares and filters in the lookup itself (see <see cref="GlShadowCompare"/>).</summary>
+    private bool _shadowCompare;
 
     private void DisposeShadowMap()
     {

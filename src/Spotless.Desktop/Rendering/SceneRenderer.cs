@@ -22,8 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitShader _lit;
-    private readonly LitShader _litInstanced;
+    private readonly LitShaders _lit;
     private readonly Shader _depth, _depthInstanced, _post, _sprite;
     private RMaterial _depthMat, _depthInstancedMat;
     private readonly int _postTint, _postGrade, _spriteCam, _spriteFog, _spriteFogRange;
@@ -43,7 +42,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// The player's shadow setting: off skips the shadow pass, low draws it into a map of half the edge (a
-    /// quarter of the texels to clear and fill), high into the full map.
+    /// quarter of the texels to clear and fill, with twice the texel size), high into the full map.
     /// </summary>
     public ShadowQuality Shadows
     {
@@ -63,8 +62,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = 1024)
     {
         ShadowMapSize = _fullShadowMapSize = shadowMapSize;
-        _lit = new LitShader(instanced: false);
-        _litInstanced = new LitShader(instanced: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.DepthVertex.Replace("#version 330\n", ""), Shaders.DepthFragment);
         _depthMat = Raylib.LoadMaterialDefault();
@@ -85,6 +82,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_spriteTex, TextureFilter.Bilinear);
         CreateShadowMap();
+        _lit = new LitShaders(_shadowCompare);
+        _lit.Warm(ShadowQuality.High);
+    }
+
+    /// <summary>
+    /// Uploads the meshes of every renderer in the world, so a level's first frame only draws. Run at level
+    /// load; the cache drops what then goes undrawn for a while.
+    /// </summary>
+    public void Prepare(GameWorld world)
+    {
+        foreach (var r in world.Rendering.Renderers.Items)
+            if (r.renderMesh is { } mesh) _meshes.Get(mesh);
     }
 
     /// <summary>Draws the world's main camera view into the current target (the window).</summary>
@@ -115,25 +124,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Collect(scene, frame);
         if (frame.shadows) RenderShadowPass(frame);
 
+        // Below full scale the window's scene is drawn into a smaller target and stretched over the window;
+        // the UI then draws on top at the window's own size. Still pictures keep their own size.
+        float renderScale = target is null ? world.Services.Get<PlayerSettings>().renderScale : 1f;
+        int sw = Math.Max(1, (int)MathF.Round(w * renderScale)), sh = Math.Max(1, (int)MathF.Round(h * renderScale));
         var effect = target is null ? ActiveImageEffect(scene) : null;
         bool post = effect.Alive();
-        if (post)
+        bool offscreen = post || sw != w || sh != h;
+        if (offscreen)
         {
-            EnsureSceneTarget(w, h);
+            EnsureSceneTarget(sw, sh);
             Raylib.BeginTextureMode(_sceneTarget);
         }
         else if (target is { } still) Raylib.BeginTextureMode(still);
         Raylib.ClearBackground(ToRl(frame.clearColor));
-        Begin3D(frame.view, frame.projection, w, h);
+        Begin3D(frame.view, frame.projection, sw, sh);
         DrawOpaque(frame);
         DrawTransparent(frame);
         DrawParticles(scene, frame);
         DrawTrails(scene, frame);
         End3D();
-        if (post)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
-            DrawImagePass(effect!, w, h);
+            DrawSceneTarget(post ? effect : null, sw, sh, w, h);
         }
         else if (target is not null) Raylib.EndTextureMode();
         Stats.meshUploads = _meshes.Uploads;
@@ -182,17 +196,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
     }
 
-    private void DrawImagePass(ImageEffect e, int w, int h)
+    /// <summary>The offscreen scene onto the window: through the image pass when one is active, stretched
+    /// to the window when drawn below full scale.</summary>
+    private void DrawSceneTarget(ImageEffect? e, int sw, int sh, int w, int h)
     {
-        var m = e.material!;
-        var tint = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
-        var grade = new Vector4(e.saturation, e.brightness, e.contrast, e.vignette);
-        Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_post, _postGrade, grade, ShaderUniformDataType.Vec4);
-        Raylib.BeginShaderMode(_post);
+        if (e is not null)
+        {
+            var m = e.material!;
+            var tint = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+            var grade = new Vector4(e.saturation, e.brightness, e.contrast, e.vignette);
+            Raylib.SetShaderValue(_post, _postTint, tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_post, _postGrade, grade, ShaderUniformDataType.Vec4);
+            Raylib.BeginShaderMode(_post);
+        }
         // Render textures are stored bottom-up: a negative source height flips them.
-        Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (e is not null) Raylib.EndShaderMode();
         Stats.drawCalls++;
     }
 
@@ -200,7 +219,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _lit.Dispose();
-        _litInstanced.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInstanced);
         Raylib.UnloadShader(_post);

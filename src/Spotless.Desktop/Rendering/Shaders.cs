@@ -2,7 +2,7 @@ namespace Spotless.Desktop.Rendering;
 
 /// <summary>
 /// GLSL sources. Lighting is per pixel: one sun with wrapped diffuse, a sky/ground ambient, shadows from a
-/// depth map compared by hand with a four-tap PCF kernel (llvmpipe has no hardware compare worth trusting),
+/// depth map read with one filtered comparison (by hand where the GL's comparing lookup is unavailable),
 /// linear fog, and flat shading from screen-space derivatives so flat materials need no duplicated vertices.
 /// </summary>
 internal static class Shaders
@@ -11,7 +11,6 @@ internal static class Shaders
     // the depth and lit passes program the same four slots of a mesh's vertex array and never clobber its normals.
 
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -42,8 +41,9 @@ internal static class Shaders
         }
         """;
 
+    // Compiled in variants (see LitShader): FLAT, UNLIT, SHADOWS and COMPARE are #defines rather than uniforms because
+    // a software rasteriser runs both sides of a branch on a uniform, so every pixel would pay for all paths.
     public const string LitFragment = """
-        #version 330
         in vec3 vPos;
         in vec3 vNormal;
         in vec4 vColor;
@@ -56,59 +56,65 @@ internal static class Shaders
         uniform vec3 cameraPos;
         uniform vec4 fogColor;      // a = 1 when fog is on
         uniform vec2 fogRange;
-        uniform float flatShading;  // 1 flat, 0 smooth
-        uniform float unlit;
         uniform float useVertexColor;
-        uniform float receiveShadows;
         uniform float shadowStrength;
-        uniform sampler2D shadowMap;
         uniform float shadowTexel;
         uniform vec2 shadowRegion;   // the part of the map filled this frame, from its corner
         out vec4 finalColor;
 
+        #ifdef SHADOWS
+        #ifdef COMPARE
+        uniform sampler2DShadow shadowMap;   // compares and filters: each lookup is the lit share of 2×2 texels
+        float lookup(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        #else
+        uniform sampler2D shadowMap;
+        float lookup(vec2 uv, float z) { return z > texture(shadowMap, uv).r ? 0.0 : 1.0; }
+        #endif
         float shadowAt(vec3 n, vec3 l) {
             vec3 p = vLight.xyz / vLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            // Four taps on a rotated grid: soft enough edges for a fraction of a 3×3 kernel's fill cost.
+            float z = p.z - max(0.0025 * (1.0 - dot(n, l)), 0.0008);
             vec2 uv = p.xy * shadowRegion;
-            float lit = 0.0;
-            lit += (p.z - bias > texture(shadowMap, uv + vec2(-0.6, -1.4) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, uv + vec2( 1.4, -0.6) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, uv + vec2( 0.6,  1.4) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, uv + vec2(-1.4,  0.6) * shadowTexel).r) ? 0.0 : 1.0;
+            // One filtered lookup: the lit share of the 2×2 texels around the point, an even penumbra a texel
+            // wide for the price of one gathered fetch (four plain ones cost the same and step in quarters).
+            float lit = lookup(uv, z);
             // Fade out toward the edge of the shadowed square so shadows never end on a hard line.
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
-            return mix(lit * 0.25, 1.0, smoothstep(0.9, 1.0, edge));
+            return mix(lit, 1.0, smoothstep(0.9, 1.0, edge));
         }
+        #endif
 
         void main() {
             vec4 base = colDiffuse * mix(vec4(1.0), vColor, useVertexColor);
             vec3 viewVec = cameraPos - vPos;
-            vec3 n;
-            if (flatShading > 0.5) {
-                n = normalize(cross(dFdx(vPos), dFdy(vPos)));
-                if (dot(n, viewVec) < 0.0) n = -n;
-            } else {
-                n = normalize(vNormal);
-                // Our clockwise front faces are GL's back faces (see SceneRenderer), so GL "front" is our back.
-                if (gl_FrontFacing) n = -n;
-            }
-            vec3 c;
-            if (unlit > 0.5) {
-                c = base.rgb;
-            } else {
-                vec3 l = -sunDir;
-                float ndl = dot(n, l);
-                // Wrapped diffuse keeps the shadow side from going flat black.
-                float diff = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
-                float sh = receiveShadows > 0.5 && ndl > 0.0 ? shadowAt(n, l) : 1.0;
-                sh = mix(1.0, sh, shadowStrength);
-                float sky = 0.75 + 0.25 * n.y;
-                vec3 h = normalize(l + normalize(viewVec));
-                float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * sh * step(0.0, ndl);
-                c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * highlight;
-            }
+        #ifdef UNLIT
+            vec3 c = base.rgb;
+        #else
+        #ifdef FLAT
+            vec3 n = normalize(cross(dFdx(vPos), dFdy(vPos)));
+            if (dot(n, viewVec) < 0.0) n = -n;
+        #else
+            vec3 n = normalize(vNormal);
+            // Our clockwise front faces are GL's back faces (see SceneRenderer), so GL "front" is our back.
+            if (gl_FrontFacing) n = -n;
+        #endif
+            vec3 l = -sunDir;
+            float ndl = dot(n, l);
+            // Wrapped diffuse keeps the shadow side from going flat black.
+            float diff = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
+        #ifdef SHADOWS
+            float sh = ndl > 0.0 ? shadowAt(n, l) : 1.0;
+            sh = mix(1.0, sh, shadowStrength);
+        #else
+            float sh = 1.0;
+        #endif
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 h = normalize(l + normalize(viewVec));
+            // x^32 by squaring: the same curve as pow() without its log and exp on every pixel.
+            float s2 = max(dot(n, h), 0.0); s2 *= s2; s2 *= s2; s2 *= s2; s2 *= s2; s2 *= s2;
+            float highlight = s2 * 0.15 * sh * step(0.0, ndl);
+            vec3 c = base.rgb * (ambient * sky + sunColor * diff * sh) + sunColor * highlight;
+        #endif
             c += emission;
             if (fogColor.a > 0.5) {
                 float f = clamp((length(viewVec) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

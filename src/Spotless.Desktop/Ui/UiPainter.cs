@@ -31,6 +31,28 @@ public sealed class UiPainter : IDisposable
     /// <summary>Shows a texture someone else owns (a scene capture) for a sprite name.</summary>
     public void ShowTexture(string sprite, Texture2D texture) => _textures.SetBorrowed(sprite, texture);
 
+    /// <summary>
+    /// Rasterises the fonts at the sizes the world's screen texts (shown or not yet shown) are drawn at, so the
+    /// first frame of a level and the first opening of a panel do not wait on glyph sheets. Run at level load.
+    /// </summary>
+    public void Prepare(GameWorld world)
+    {
+        foreach (var o in world.LiveObjects())
+        {
+            o.GetComponents(_texts);
+            foreach (var t in _texts)
+            {
+                var canvas = o.GetComponentInParent<Canvas>(includeInactive: true);
+                if (canvas is null || canvas.renderMode == CanvasRenderMode.WorldSpace) continue;
+                float px = t.fontSize * canvas.scaleFactor * MathF.Abs(o.transform.lossyScale.Y);
+                if (px >= 2f) _fonts.Get(t.bold, UiFonts.Quantize(px));
+            }
+            _texts.Clear();
+        }
+    }
+
+    private readonly List<Text> _texts = new();
+
     public void Draw(GameWorld world)
     {
         var nodes = world.Ui.Layout();

@@ -53,7 +53,9 @@ public class SoundMixTests
         var coins = audio.Sounds.SkipWhile(s => s.clip != SoundBank.SaleWhoosh.name).Where(s => s.clip == SoundBank.Coin.name).Select(s => s.pitch).ToList();
         Assert.True(coins.Count >= 5, $"{coins.Count} coin chimes after the whoosh");
         Assert.Equal(1f, coins[0]);
-        for (int i = 1; i < Math.Min(coins.Count, 8); i++) Assert.True(coins[i] > coins[i - 1], $"coin {i} at {coins[i]} after {coins[i - 1]}");
+        // Up a step with every coin to an octave above, and held there for the rest of the run.
+        for (int i = 1; i < coins.Count && coins[i - 1] < 2f - 1e-4f; i++) Assert.True(coins[i] > coins[i - 1], $"coin {i} at {coins[i]} after {coins[i - 1]}");
+        Assert.InRange(coins.Max(), 2f - 1e-4f, 2f + 1e-4f);
         Assert.Contains(SoundBank.Footstep.name, names);
         Assert.All(audio.Sounds, s => Assert.InRange(s.volume, 0.01f, 1f));
     }

@@ -135,4 +135,50 @@ public class PauseMenuTests
         Esc(stage);
         Assert.True(pause.IsPaused);
     }
+
+    private static void Tap(HudStage stage, Key k)
+    {
+        var input = stage.Host.World.Input;
+        input.SetKey(k, true);
+        stage.Host.Tick(HudStage.Frame);
+        input.SetKey(k, false);
+        stage.Host.Tick(HudStage.Frame);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_settings_and_the_sound_toggle_from_the_pause_panel()
+    {
+        using var stage = new HudStage();
+        var ui = stage.Host.World.Ui;
+        var menus = Objects.FindFirst<UIMANAGER>()!;
+        Esc(stage);
+        stage.Host.RunFor(0.6f);
+        Tap(stage, Key.Down); // the first press shows the focus on the first button
+        Assert.Equal("Resume Button", ui.focusedButton?.name);
+        Tap(stage, Key.Down);
+        Assert.Equal("Settings Button", ui.focusedButton?.name);
+        Tap(stage, Key.Enter);
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Settings"));
+
+        // Tab walks the focus over every button of the settings card.
+        var all = stage.Find<UiRect>("Menus/Settings Panel").GetComponentsInChildren<Button>().Select(b => b.sceneObject.path).ToHashSet();
+        var reached = new HashSet<string>();
+        for (int i = 0; i < all.Count * 2; i++)
+        {
+            Tap(stage, Key.Tab);
+            if (ui.focusedButton is { } b) reached.Add(b.sceneObject.path);
+        }
+        Assert.Equal(all.Order(), reached.Order());
+
+        // The arrows move it too: up from wherever it is reaches the top row's sound toggle.
+        for (int i = 0; i < 6; i++) Tap(stage, Key.Left);
+        for (int i = 0; i < 8 && ui.focusedButton?.sceneObject.path.EndsWith("Sound/Toggle") != true; i++) Tap(stage, Key.Up);
+        Assert.EndsWith("Sound/Toggle", ui.focusedButton!.sceneObject.path);
+        Tap(stage, Key.Enter);
+        Assert.Equal(0, stage.Prefs.GetInt("SoundKey", -1));
+        Esc(stage);
+        stage.Host.RunFor(0.6f);
+        Assert.True(menus.IsOpen("Pause"));
+    }
 }

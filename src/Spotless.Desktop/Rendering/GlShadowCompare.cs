@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Spotless.Desktop.Rendering;
+
+/// <summary>
+/// Turns a depth texture into a comparing one (GL_COMPARE_REF_TO_TEXTURE, linear filter), so one shadow
+/// lookup returns the lit share of the 2×2 texels around it: smooth edges for the price of about one
+/// plain fetch. raylib does not expose these texture parameters, so the call goes to the GL library itself;
+/// where it cannot be found the renderer keeps its own comparisons.
+/// </summary>
+internal static unsafe class GlShadowCompare
+{
+    private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E,
+        Lequal = 0x0203, MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Find();
+
+    public static bool Available => TexParameteri != null;
+
+    /// <summary>Makes <paramref name="texture"/> compare and filter; false when the GL call is unavailable.</summary>
+    public static bool Enable(uint texture)
+    {
+        if (TexParameteri == null) return false;
+        Rlgl.EnableTexture(texture);
+        TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        TexParameteri(Texture2D, CompareFunc, Lequal);
+        TexParameteri(Texture2D, MinFilter, Linear);
+        TexParameteri(Texture2D, MagFilter, Linear);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    private static delegate* unmanaged<int, int, int, void> Find()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var fn))
+                return (delegate* unmanaged<int, int, int, void>)fn;
+        return null;
+    }
+}
