@@ -1,70 +1,72 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using BenchmarkDotNet.Attributes;
 using Spotless.Engine;
 
 namespace Spotless.Bench;
 
 /// <summary>
-/// Procedural meshes and the content loader: generator speed, the garbage of a tube rebuilt into the same mesh
-/// through a kept builder (against building a new mesh each time), and the load time of a street-sized scene.
+/// Procedural meshes and the content loader: generator speed, a tube rebuilt into the same mesh through a
+/// kept builder against building a new mesh each time, and loading a street-sized scene (200 prefab
+/// instances, 100 dirt grids of 20 × 20, <see cref="SceneLoadBench"/>) once its files have been read.
 /// </summary>
-internal sealed class ContentBench : IBenchmark
+[MemoryDiagnoser]
+public class ContentBench
 {
-    public string Name => "content";
-    public string Description => "shape generators, tube rebuild garbage, loading a street-sized scene";
+    private readonly MeshBuilder _builder = new();
+    private readonly Vector3[] _path = new Vector3[40];
+    private readonly Mesh _mesh = new("hose");
+    private int _frame;
+    [Benchmark]
+    public void Grid100x100() { _builder.Clear(); Shapes.Grid(_builder, 100, 100, new Vector2(0.05f), 0.05f, 3, 4f); }
 
-    public void Run()
+    [Benchmark]
+    public void Sphere32x16() { _builder.Clear(); Shapes.Sphere(_builder, 1f, 32, 16); }
+
+    [Benchmark]
+    public void TubeIntoKeptMesh() { Bend(); _builder.Clear(); Shapes.Tube(_builder, _path, 0.06f, 10); _builder.ApplyTo(_mesh); }
+
+    [Benchmark]
+    public Mesh TubeAsNewMesh() { Bend(); return Shapes.Tube(_path, 0.06f, 10); }
+
+    private void Bend()
     {
-        Warm();
-        var b = new MeshBuilder();
-        Report("grid 100x100 with noise", () => { b.Clear(); Shapes.Grid(b, 100, 100, new Vector2(0.05f), 0.05f, 3, 4f); });
-        Report("sphere 32x16", () => { b.Clear(); Shapes.Sphere(b, 1f, 32, 16); });
-        Report("rounded box, 3 steps", () => { b.Clear(); Shapes.RoundedBox(b, Vector3.One, 0.1f, 3); });
-
-        var path = new Vector3[40];
-        int frame = 0;
-        void Bend()
-        {
-            frame++;
-            for (int i = 0; i < path.Length; i++) path[i] = new Vector3(MathF.Sin(i * 0.2f + frame * 0.01f), i * 0.05f, i * 0.1f);
-        }
-        var mesh = new Mesh("hose");
-        var kept = new MeshBuilder();
-        void Reuse() { Bend(); kept.Clear(); Shapes.Tube(kept, path, 0.06f, 10); kept.ApplyTo(mesh); }
-        void Fresh() { Bend(); mesh = Shapes.Tube(path, 0.06f, 10); }
-        double reuseMs = Measure.MedianMs(200, 2000, Reuse), freshMs = Measure.MedianMs(200, 2000, Fresh);
-        double reuseBytes = Measure.AllocatedBytesPerRun(500, Reuse), freshBytes = Measure.AllocatedBytesPerRun(500, Fresh);
-        Console.WriteLine($"tube 40x10 into the same mesh: {reuseMs * 1000:F1} µs, {reuseBytes:F0} B/rebuild; new mesh each time: {freshMs * 1000:F1} µs, {freshBytes:F0} B/rebuild (time ratio {freshMs / reuseMs:F2})");
-
-        var dir = Path.Combine(Path.GetTempPath(), "spotless-content-bench-" + Environment.ProcessId);
-        try
-        {
-            WriteStreet(dir);
-            var lib = new ContentLibrary(dir);
-            var t0 = Stopwatch.GetTimestamp();
-            int count = Count(lib.BuildScene(0));
-            double firstMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; // includes reading and parsing the files
-            double ms = Measure.MedianMs(3, 20, () => lib.BuildScene(0));
-            double bytes = Measure.AllocatedBytesPerRun(5, () => lib.BuildScene(0));
-            Console.WriteLine($"street scene ({count} objects, 200 prefab instances, 100 dirt grids of 20x20): first load {firstMs:F1} ms, later loads {ms:F1} ms, {bytes / 1e6:F1} MB allocated per load");
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+        _frame++;
+        for (int i = 0; i < _path.Length; i++) _path[i] = new Vector3(MathF.Sin(i * 0.2f + _frame * 0.01f), i * 0.05f, i * 0.1f);
     }
 
-    private static void Report(string what, Action body)
+}
+
+/// <summary>Loading a street-sized scene whose files were read once; each iteration loads into a fresh world.</summary>
+[MemoryDiagnoser]
+[InvocationCount(16)]
+public class SceneLoadBench
+{
+    private string _dir = "";
+    private ContentLibrary _library = null!;
+    private GameHost? _host;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        double ms = Measure.MedianMs(20, 200, body);
-        double bytes = Measure.AllocatedBytesPerRun(50, body);
-        Console.WriteLine($"{what}: {ms * 1000:F1} µs, {bytes:F0} B per build into a kept builder");
+        _dir = Path.Combine(Path.GetTempPath(), "spotless-content-bench-" + Environment.ProcessId);
+        WriteStreet(_dir);
+        _library = new ContentLibrary(_dir);
+        using var check = new GameHost();
+        if (Count(_library.BuildScene(0)) < 300) throw new InvalidOperationException("the street scene did not load");
     }
 
-    private static void Warm()
-    {
-        var w = Stopwatch.StartNew();
-        var b = new MeshBuilder();
-        while (w.Elapsed.TotalSeconds < 1) { b.Clear(); Shapes.Grid(b, 30, 30, new Vector2(0.1f), 0.1f); Shapes.Sphere(b, 1); }
-    }
+    [IterationSetup]
+    public void NewWorld() => _host = new GameHost();
+
+    [IterationCleanup]
+    public void DropWorld() => _host?.Dispose();
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_dir, recursive: true);
+
+    [Benchmark]
+    public IReadOnlyList<SceneObject> StreetScene() => _library.BuildScene(0);
 
     private static int Count(IReadOnlyList<SceneObject> roots)
     {

@@ -3,16 +3,18 @@ using System.Reflection;
 namespace Spotless.Bench;
 
 /// <summary>
-/// Plain benchmark harness: every <see cref="IBenchmark"/> in this assembly is a named benchmark that prints
-/// its own figures (median time, allocated bytes, ratios against reference code measured in the same run).
+/// The benchmark runner. The micro-benchmarks (deform, hose, physics, stores, content) are BenchmarkDotNet
+/// classes with its memory diagnoser (<see cref="MicroBenchmarks"/>); the frame-based ones are
+/// <see cref="IBenchmark"/>s that run whole frames and print their own figures.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var all = typeof(Program).Assembly.GetTypes()
-            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .Concat(MicroBenchmarks.All)
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
         if (args.Length == 0 || args[0] is "--help" or "-h")

@@ -297,13 +297,17 @@ internal sealed partial class DesktopApp : IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // High-DPI: the framebuffer has the display's full resolution; the camera, the UI layout and the pointer
+        // all work in render pixels, and the canvases scale from their reference size, so the UI grows with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (UseMsaa()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib warns about every oversized glyph; real faults still show
         Raylib.InitWindow(_options.Width, _options.Height, "Spotless");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         SetWindowIcon();
+        var dpi = Raylib.GetWindowScaleDPI();
+        _host.World.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels (display scale {dpi.X:0.##}).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -69,11 +69,15 @@ public sealed partial class UiSystem
                 return new FocusAction(target, null);
             }
         }
-        if (input.GetActionDown(InputAction.Back) && panel.closable)
+        // Back closes the panel; on a modal panel Pause does too (Start backs out of the menus). Either way the
+        // press stops here, so the same Esc does not also pause the game behind the panel, and a panel the
+        // player has to answer (consent, level complete) swallows it.
+        bool back = input.GetActionDown(InputAction.Back);
+        if (back || (panel.modal && input.GetActionDown(InputAction.Pause)))
         {
-            // The same Esc must not also pause the game behind the panel.
             input.Consume(InputAction.Back);
             input.Consume(InputAction.Pause);
+            if (!panel.closable) return default;
             return panel.backButton.Alive() ? new FocusAction(panel.backButton, null) : new FocusAction(null, panel.sceneObject);
         }
         return default;

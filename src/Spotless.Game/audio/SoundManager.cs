@@ -141,6 +141,15 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public static void LevelCompleted() => Cue(SoundBank.LevelComplete, 1f);
 
+    /// <summary>A piece of litter jumped onto the carry stack: the collect tick, a fifth up.</summary>
+    public static void ItemPicked() => Cue(SoundBank.CollectTick, 1.5f);
+
+    /// <summary>A carried item reached a pay-to-open point: a soft coin, low.</summary>
+    public static void ItemPaid() => Cue(SoundBank.Coin, 0.75f);
+
+    /// <summary>A pay-to-open point is paid and opens.</summary>
+    public static void PointOpened() => Cue(SoundBank.UpgradeBought, 1f);
+
     /// <summary>A foot landed; <paramref name="pace"/> (0 to 1) is how fast the walk is.</summary>
     public static void Footstep(float pace)
     {

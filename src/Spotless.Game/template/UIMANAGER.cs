@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostrel;
 using Spotless.Engine;
 using Spotless.Game.Framework;
 
@@ -27,6 +28,16 @@ public sealed class UIMANAGER : MonoSingleton<UIMANAGER>
 
     [NotCopied] private TweenHandle _blurOut;
     [NotCopied] private List<SceneObject>? _closing;
+
+    /// <summary>Whether the level's settings keep the resource counters (off without a panel manager).</summary>
+    public static bool ShowUi
+    {
+        get
+        {
+            var m = Instance;
+            return m.Alive() && m.uiSettings is { showUi: true };
+        }
+    }
 
     private VorbelUISettings Settings => uiSettings ??= new VorbelUISettings();
     private float Speed => MathF.Max(0f, Settings.blurSpeed);
@@ -156,11 +167,13 @@ public sealed class UIMANAGER : MonoSingleton<UIMANAGER>
             child.SetActive(false);
             Objects.Destroy(child);
         }
+        var resources = ResourcesManager.Instance;
+        if (resources.Alive()) resources.resourcesList.Clear();
         if (resourceUiTemplate is null) return;
         foreach (var entry in settings.stackableList)
         {
             var copy = Objects.Instantiate(resourceUiTemplate, root);
-            foreach (var counter in copy.GetComponentsInChildren<IStackableCounter>(includeInactive: true)) counter.SetUI(entry);
+            foreach (var counter in copy.GetInterfacesInChildren<IStackableCounter>()) counter.SetUI(entry);
         }
     }
 }

@@ -119,4 +119,21 @@ public class PanelFocusTests
         s.Tap(Key.Enter);                                 // but Enter still presses the focused button
         Assert.Equal(["Right"], s.Clicks);
     }
+
+    [Fact]
+    public void A_panel_that_must_be_answered_swallows_Esc_and_Start()
+    {
+        using var s = new PanelStage();
+        s.Panel.closable = false;
+        s.F.Frame();
+        s.F.Input.SetKey(Key.Escape, true);
+        s.F.Frame();
+        Assert.True(s.Panel.sceneObject.activeSelf);
+        Assert.False(s.F.Input.GetActionDown(InputAction.Pause));
+        s.F.Input.SetKey(Key.Escape, false);
+        s.F.Input.SetPadButton(PadButton.Start, true);
+        s.F.Frame();
+        Assert.False(s.F.Input.GetActionDown(InputAction.Pause));
+        Assert.Empty(s.Clicks);
+    }
 }

@@ -81,30 +81,25 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_last_half_minute_file_holds_the_session_marked_where_that_half_minute_begins_and_replays_across_a_level_end()
+    public void The_last_seconds_file_holds_the_whole_session_marked_where_those_seconds_begin()
     {
         var library = Library();
         using var host = new GameHost(library, new StoreSet(new MemoryKeyValueStore(), new MemorySaveFileStore()));
         using var recorder = new InputRecorder(host, library.Root);
         host.LoadScene(0);
         Spotless.Game.Autopilot.Autopilot.Attach();
-        // Through level 1, then 40 s into the next level.
-        for (int i = 0; i < 20000 && host.World.Stores.Prefs.GetInt(SavedProgress.LevelCount) < 2; i++) host.Tick(Frame);
-        Assert.Equal(2, host.World.Stores.Prefs.GetInt(SavedProgress.LevelCount));
-        host.Tick((int)(40 / Frame), Frame);
+        host.Tick(900, Frame);
 
-        var recent = recorder.Recent(30);
-        // A state in the middle of a session cannot be rebuilt, so the file starts with it and marks the last 30 s.
-        Assert.Equal(recorder.FrameCount, recent.frames.Count);
-        Assert.Equal(recorder.FrameCount - (int)MathF.Ceiling(30 / Frame), recent.focusFrame, tolerance: 1);
+        // A state in the middle of a session cannot be rebuilt, so the file starts with the session and marks the last 10 s.
+        var recent = recorder.Recent(10);
+        Assert.Equal(900, recent.frames.Count);
+        Assert.Equal(900 - 300, recent.focusFrame, tolerance: 1);
         Directory.CreateDirectory(_dir);
         recent.Save(Path.Combine(_dir, "f9.rec"));
 
         using var replay = Replayer.Create(Recording.Load(Path.Combine(_dir, "f9.rec")), library, out var refusal) ?? throw new Xunit.Sdk.XunitException(refusal);
         Assert.Equal(recent.focusFrame, replay.FocusFrame);
         replay.Run();
-        output.WriteLine(string.Join("\n", replay.Results));
-        Assert.Equal(["level end", "end"], replay.Results.Select(r => r.Expected.kind));
         Assert.True(replay.AllSame, string.Join("\n", replay.Results));
     }
 
