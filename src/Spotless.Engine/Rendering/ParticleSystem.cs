@@ -25,6 +25,15 @@ public struct Particle
     public readonly float normalizedAge => lifetime > 0f ? age / lifetime : 1f;
 }
 
+/// <summary>Where a particle struck a collider: the point, the surface normal and the particle's velocity then.</summary>
+public struct ParticleCollisionEvent
+{
+    public Vector3 intersection;
+    public Vector3 normal;
+    public Vector3 velocity;
+    public Collider? colliderComponent;
+}
+
 /// <summary>
 /// Particles simulated in the engine and drawn by the desktop as camera-facing quads with the blending of
 /// <see cref="material"/> (alpha or additive). Particles live in world space: moving the emitter does not

@@ -7,6 +7,8 @@ namespace Spotless.Game.Cleaning;
 public sealed class CleanParticle : PooledItem
 {
     private ParticleSystem? part;
+    /// <summary>Made empty before the first frame; the effect's particles collide with nothing, so nothing fills it.</summary>
+    [NotCopied] public List<ParticleCollisionEvent> collisionEvents = null!;
     private MachineActor? machineActor;
 
     internal ParticleSystem? Part => part;
@@ -15,6 +17,7 @@ public sealed class CleanParticle : PooledItem
     protected override void Start()
     {
         part = GetComponent<ParticleSystem>();
+        collisionEvents = new List<ParticleCollisionEvent>();
         machineActor = Objects.FindFirst<MachineActor>();
     }
 

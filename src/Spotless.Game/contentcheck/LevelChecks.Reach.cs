@@ -49,15 +49,6 @@ public static partial class LevelChecks
             if (fills < manager.tankerFillCount)
                 r.Add(manager.sceneObject.path, "tankerFillCount", $"the dirt the player can reach fills the tanker {fills:0.##} times, not {manager.tankerFillCount}");
         }
-        // The in-play view hangs 8 m up and 4.6 m behind the follow point, which stays over the player.
-        var inside = new List<Collider>();
-        foreach (var (x, z) in reach)
-        {
-            w.Physics.OverlapSphere(new Vector3(x, 8f, z - 4.6f), 0.3f, inside, Ground);
-            if (inside.Count == 0) continue;
-            r.Add(inside[0].sceneObject.path, null, $"with the player at ({x}, {z}) the camera is inside it");
-            break;
-        }
         r.Note($"{reach.Count} square metres to walk on");
     }
 

@@ -10,9 +10,11 @@ namespace Spotless.Game.ContentChecks;
 /// physics world holds its colliders): the gameplay markers stand on walkable ground and the player starts
 /// clear of everything solid, nobody can walk off the world, the dirt lies just above the street and is all
 /// registered, every zone and patch can be walked to and the reachable dirt fills the tanker the level's
-/// <c>tankerFillCount</c> times, the follow camera never ends up inside a building, and no view of the camera
-/// rig draws more triangles than the software renderer affords, the upgrade pad keeps off the way to the
-/// selling point, and no prop stands where the nozzle head goes to clean a patch. The content checker and the tests both call
+/// <c>tankerFillCount</c> times, no view of the camera rig draws more triangles than the software renderer
+/// affords, the upgrade pad keeps off the way to the selling point, no prop stands where the nozzle head goes
+/// to clean a patch, no view's camera is ever inside scenery and what stands between it and the player fades,
+/// and each tutorial move shows its target and the player with no building in the way, at 16:9 and 4:3. The
+/// content checker and the tests both call
 /// <see cref="Run"/>, so the two cannot drift apart.
 /// </summary>
 public static partial class LevelChecks
@@ -33,6 +35,8 @@ public static partial class LevelChecks
         ("views", CheckViews),
         ("layout", CheckLayout),
         ("sweep", CheckSweep),
+        ("sight", CheckSight),
+        ("tutorial", CheckTutorialViews),
     ];
 
     /// <summary>Runs every check on the loaded level of <paramref name="w"/>; <paramref name="file"/> names it in the problems.</summary>

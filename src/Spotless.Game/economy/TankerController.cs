@@ -131,6 +131,11 @@ public sealed partial class TankerController : Behaviour
         meshGlass = selectedTanker.GetMeshWater();
     }
 
-    // Always in this order: amount × (100 ÷ capacity) ÷ 100; 1 at capacity, above 1 when overfilled.
-    private float FillFraction() => _amountTanker * (100f / _tankerTotalCapacity) / 100f;
+    // Always in this order: amount × (100 ÷ capacity) ÷ 100; 1 at capacity, above 1 when overfilled. A level
+    // without dirt has no capacity: an empty tanker rather than NaN for the gauge and the coin count.
+    private float FillFraction()
+    {
+        float f = _amountTanker * (100f / _tankerTotalCapacity) / 100f;
+        return float.IsFinite(f) ? f : 0f;
+    }
 }

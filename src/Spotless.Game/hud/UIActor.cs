@@ -42,6 +42,9 @@ public sealed class UIActor : Singleton<UIActor>
     public const string CoinTemplate = "CoinUIEffect";
 
     [NotCopied] private bool _missingCoinReported;
+    [NotCopied] private Stack<DOMoney>? _parkedCoins;
+    /// <summary>Coins made and parked when the street starts, about as many as a long sale has in the air.</summary>
+    public const int ParkedCoinsAtStart = 48;
     /// <summary>Money earned on this street since it started (sales, rewards, pickups; not spending).</summary>
     [NotCopied] public float coinsEarned;
     /// <summary>Game time at which this street started, for the time the completion panel shows.</summary>
@@ -63,6 +66,20 @@ public sealed class UIActor : Singleton<UIActor>
         SetJoystickActive(true);
         if (completedBtn.Alive()) completedBtn.interactable = false;
         if (tankerSlider.Alive()) tankerSlider.SetAnimation(0f);
+        ParkCoinsAhead();
+    }
+
+    // The first sale then takes parked coins like every later one, instead of making them as it goes.
+    private void ParkCoinsAhead()
+    {
+        var template = Resources.Load(CoinTemplate);
+        if (template is null) return;
+        for (int i = 0; i < ParkedCoinsAtStart; i++)
+        {
+            var copy = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            if (copy.GetComponentInChildren<DOMoney>() is { } coin) ParkCoin(coin);
+            else { Objects.Destroy(copy); return; }
+        }
     }
 
     /// <summary>
@@ -180,7 +197,20 @@ public sealed class UIActor : Singleton<UIActor>
         var cam = Camera.main;
         var toward = cam.Alive() ? cam.transform.forward * -3f : Vector3.Zero;
         var position = target.position + toward + new Vector3(r1, 0f, 0f) + new Vector3(0f, r2, 0f);
-        Objects.Instantiate(template, position, Quaternion.Identity);
+        if (_parkedCoins is not null && _parkedCoins.TryPop(out var coin) && coin.Alive())
+        {
+            var root = coin.Root;
+            root.transform.SetPositionAndRotation(position, Quaternion.Identity);
+            root.SetActive(true);
+        }
+        else Objects.Instantiate(template, position, Quaternion.Identity);
+    }
+
+    /// <summary>Takes back a paid coin: it leaves the scene inactive and the next sale flies it again.</summary>
+    public void ParkCoin(DOMoney coin)
+    {
+        coin.Root.SetActive(false);
+        (_parkedCoins ??= new Stack<DOMoney>(ParkedCoinsAtStart)).Push(coin);
     }
 
     private void SetStoreButton(bool interactable)

@@ -77,19 +77,28 @@ public class DOMoneyTests
     }
 
     [Fact]
-    public void A_paid_coin_leaves_nothing_in_the_scene()
+    public void A_paid_coin_leaves_the_scene_and_a_later_coin_flies_it_again_from_the_start()
     {
         using var w = World();
         var f = new HudFixture();
         w.Tick();
         f.Hud.CreateEffectMoney(Glass());
         w.Tick();
-        Assert.NotNull(Objects.Find("CoinUIEffect"));
+        var first = Assert.Single(Objects.FindAll<DOMoney>());
         w.Run(1f);
-        Assert.Null(Objects.Find("CoinUIEffect"));
-        Assert.Null(Objects.Find("Coin"));
-        Assert.Null(Objects.Find("Face"));
+        // Nothing of the coin is left active: no flying part, no face drawn.
         Assert.Empty(Objects.FindAll<DOMoney>());
+        Assert.DoesNotContain(Objects.FindAll<MeshRenderer>(), r => r.sceneObject.name == "Face");
+        Assert.False(first.sceneObject.activeInHierarchy);
+
+        f.Hud.CreateEffectMoney(Glass());
+        w.Tick();
+        var again = Assert.Single(Objects.FindAll<DOMoney>());
+        Assert.Same(first, again);
+        w.Run(0.2f);
+        Assert.Equal(new Vector3(1f, 1f, 0f), again.transform.localScale); // popped up afresh, not left shrunk
+        w.Run(0.6f);
+        Assert.Equal(2f, w.Money);
     }
 
     [Fact]

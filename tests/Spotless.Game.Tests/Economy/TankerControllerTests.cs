@@ -18,7 +18,8 @@ public class TankerControllerTests
         public TankerController Tanker { get; }
         public SceneObject Full { get; }
 
-        // Dirt of 100 vertices over the default fill count 2: a base capacity of 50.
+        // Dirt of 100 vertices over the default fill count 2: a base capacity of 50. Without dirt (a bonus
+        // level) the base capacity is 0.
         public Level(int capacityLevel = 0, float addCapacity = 10f, bool dirt = true)
         {
             if (capacityLevel > 0) Prefs.SetInt("CapacityValue", capacityLevel);
@@ -41,16 +42,27 @@ public class TankerControllerTests
     }
 
     [Theory]
-    [InlineData(0, 40f, 100f)]
-    [InlineData(1, 50f, 120f)]
-    [InlineData(3, 70f, 160f)]
-    public void Capacity_is_one_step_below_the_base_at_level_0_and_one_step_more_per_level(int level, float capacity, float display)
+    [InlineData(0, true, 40f, 100f)]
+    [InlineData(1, true, 50f, 120f)]
+    [InlineData(3, true, 70f, 160f)]
+    [InlineData(1, false, 0f, 120f)]  // no dirt, no capacity: never full, and an empty gauge rather than NaN
+    [InlineData(0, false, -10f, 100f)]
+    public void Capacity_is_one_step_below_the_base_at_level_0_and_one_step_more_per_level(int level, bool dirt, float capacity, float display)
     {
-        using var l = new Level(level);
+        using var l = new Level(level, dirt: dirt);
+        var water = l.Tanker.meshGlass = l.Tanker.sceneObject.AddComponent<SkinnedMeshRenderer>();
+        water.sharedMesh = DirtMeshes.Grid(2, 2, 1f);
+        water.sharedMesh.AddBlendShape(new BlendShape("Fill", new Vector3[water.sharedMesh.vertexCount]));
+        l.Host.Tick(0.02f);
         Assert.Equal(capacity, l.Tanker.TotalCapacity);
         Assert.Equal(display, l.Tanker.TankerSliderCapacity);
         Assert.Same(l.Tanker, l.Machine.tankerController);
         Assert.False(l.Full.activeSelf);
+        Assert.True(l.Machine.CanVacum);
+        // What the gauge shows and the coin count is made of, and the glass.
+        Assert.Equal(0f, l.Tanker.GetTankerFullValue());
+        Assert.Equal(0f, l.Tanker.sliderAmountTanker);
+        Assert.Equal(0f, water.GetBlendShapeWeight(0));
     }
 
     [Fact]

@@ -49,15 +49,20 @@ public class PlayerControllerTests
     [Fact]
     public void Releasing_early_ends_the_wind_down_so_the_walk_drives_the_run_blend_alone()
     {
+        // The earliest release in play: the upgrade panel opens as the zone takes the player and is closed at
+        // once; the zone lets go one panel delay later, while the half-second wind-down still runs. Left
+        // running, the wind-down would overwrite the walk's blend after every step and hold the legs near
+        // idle while the player already walks at full speed.
         using var f = new PlayerFixture();
         f.Hold(0f, 1f);
         f.Frames(10, Dt);
         f.Player.TriggerSell(true);
-        f.Frames(1, 0.1f);
+        f.Frames(7, UpgradeActor.PanelDelay / 7);
         f.Player.TriggerSell(false);
         float before = f.Animator.GetFloat("Speed");
-        f.Frames(3, Dt);
-        Assert.True(f.Animator.GetFloat("Speed") > before); // climbs back toward the stick, not on toward 0
+        f.Frames(1, Dt);
+        // The walk's own blend: a + (1 − a) × 5 dt.
+        Assert.Equal(before + (1f - before) * 5f * Dt, f.Animator.GetFloat("Speed"), 3);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed partial class CameraController : Behaviour
     public Transform? parentStoreTarget;
 
     [NotCopied] private CameraViews? _views;
+    [NotCopied] private SightFader? _fader;
 
     // Enum names without a string made per call.
     private static readonly string[] StateNames = Enum.GetNames<CameraState>();
@@ -34,6 +35,7 @@ public sealed partial class CameraController : Behaviour
         if (playerStoreTarget.Alive()) parentStoreTarget = playerStoreTarget.parent;
         animator = GetComponent<Animator>();
         _views = GetComponent<CameraViews>();
+        _fader = GetComponent<SightFader>();
     }
 
     protected override void LateUpdate()
@@ -46,6 +48,9 @@ public sealed partial class CameraController : Behaviour
             playerCamTarget.position = new Vector3(p.X, t.Y, p.Z);
         }
         if (_views.Alive() && _views.enabled) _views.Step(Time.deltaTime);
+        // After the pose, so what blocks is judged from where the camera is this frame.
+        if (_fader.Alive() && _fader.enabled && Camera.main is { } cam && cam.Alive())
+            _fader.Step(cam.transform.position, _views, Time.deltaTime);
     }
 
     /// <summary>Raises or clears the view bool named after <paramref name="cameraState"/>.</summary>

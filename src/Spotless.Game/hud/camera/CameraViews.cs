@@ -35,11 +35,20 @@ public sealed class CameraViews : Behaviour
     [NotCopied] private float _fromFov;
     [NotCopied] private float _ownFov;
     [NotCopied] private float _fromFog;
+    // The framing view's pose, placed when it began: an offset from the follow point and a rotation.
+    [NotCopied] private Vector3 _framedOffset;
+    [NotCopied] private Quaternion _framedRotation = Quaternion.Identity;
+    [NotCopied] private bool _framed;
+    [NotCopied] private Bounds _framedTarget;
+    [NotCopied] private Transform? _framedRoot;
 
     /// <summary>Index in <see cref="views"/> of the view shown or blended to, −1 for the in-play view.</summary>
     public int ActiveIndex => _current < -1 ? -1 : _current;
     public CameraView ActiveView => ActiveIndex < 0 ? gameView : views[ActiveIndex];
     public bool IsBlending => _current >= -1 && _elapsed < blendTime;
+    /// <summary>While a framing view shows: its target's box and object (the fader keeps it in sight), else null.</summary>
+    public Bounds? FramedTarget => _framed ? _framedTarget : null;
+    public Transform? FramedRoot => _framed ? _framedRoot : null;
 
     protected override void Awake()
     {
@@ -63,6 +72,7 @@ public sealed class CameraViews : Behaviour
             BeginBlend();
             _current = wanted;
             _elapsed = first ? blendTime : 0f;
+            PlaceFraming();
         }
         else if (_elapsed < blendTime) _elapsed += dt;
         Pose();
@@ -90,11 +100,37 @@ public sealed class CameraViews : Behaviour
         _fromFog = _camera.Alive() ? FogOf(_camera.fogDistance) : 0f;
     }
 
+    /// <summary>How near a follow view may come to the player when its spot lies inside scenery.</summary>
+    public const float NearestPull = 3f;
+
+    /// <summary>The point a follow view is pulled toward: the player's chest over the follow point.</summary>
+    public static Vector3 Focus(Vector3 followPoint) => followPoint + new Vector3(0f, SightLines.BodyHeights[0], 0f);
+
+    // A framing view is placed once, as it begins, and then rides on the follow point like the other views.
+    private void PlaceFraming()
+    {
+        _framed = false;
+        var view = ActiveView;
+        if (view.frame == ViewFrame.None || !target.Alive() || GameWorld.Current is not { } w) return;
+        var player = Objects.FindFirst<Player.PlayerController>();
+        var feet = player.Alive() ? player.transform.position : target.position;
+        if (!_camera.Alive()) return;
+        var pose = ViewFraming.Frame(w, view, feet, _camera, _camera.aspect, out _framedTarget, out _framedRoot);
+        if (pose is null) return;
+        _framedOffset = pose.Value.position - target.position;
+        _framedRotation = pose.Value.rotation;
+        _framed = true;
+    }
+
     private void Pose()
     {
         var view = ActiveView;
-        var to = view.followTarget && target.Alive() ? target.position + view.position : view.position;
-        var toRotation = MathUtil.Euler(view.rotation);
+        var to = _framed ? target!.position + _framedOffset
+            : view.followTarget && target.Alive() ? target.position + view.position : view.position;
+        var toRotation = _framed ? _framedRotation : MathUtil.Euler(view.rotation);
+        // A follow view whose spot lies inside a building or a tree comes nearer the player until it is out.
+        if (!_framed && view.followTarget && target.Alive() && GameWorld.Current is { } w)
+            to = SightLines.PullIn(w.Rendering.Renderers.Items, to, Focus(target.position), NearestPull);
         float toFov = view.fieldOfView > 0f ? view.fieldOfView : _ownFov;
         var c = cameraTransform!;
         if (blendTime <= 0f || _elapsed >= blendTime)
