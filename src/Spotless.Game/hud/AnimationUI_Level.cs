@@ -97,8 +97,23 @@ public sealed class AnimationUI_Level : Behaviour
 
     private float Progress()
     {
-        if (isBonusLevel) Debug.Log("value : " + NumberText.Format(RemainingPickups()));
+        if (isBonusLevel) Debug.Log(ValueLine(RemainingPickups()));
         return Share();
+    }
+
+    // The bonus level's line every frame; the value changes only when a pickup is taken, so the text is
+    // built again only then.
+    [NotCopied] private float _loggedValue = float.NaN;
+    [NotCopied] private string _valueLine = "";
+
+    private string ValueLine(float value)
+    {
+        if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(_loggedValue))
+        {
+            _loggedValue = value;
+            _valueLine = "value : " + NumberText.Format(value);
+        }
+        return _valueLine;
     }
 
     // The share without the bonus level's log line, for readers outside the frame step.
