@@ -55,6 +55,7 @@ public static class SavedProgress
     public const string VSync = "VSync";
     public const string ShadowQuality = "ShadowQuality";
     public const string UiScale = "UiScale";
+    public const string RenderScale = "RenderScale";
 
     // Save-file store: the equipment store's selections, and one ownership flag per store item.
     public const string SelectedHoseCount = "SelectedHoseCount";

@@ -5,7 +5,7 @@ namespace Spotless.Game.Template;
 
 /// <summary>
 /// The settings panel's desktop options as stored (keys in <see cref="SavedProgress"/>) and how they reach the
-/// platform: the audio mix, vibration, window, shadows and UI scale. Every value read is kept in range, so a
+/// platform: the audio mix, vibration, window, shadows, 3D detail and UI scale. Every value read is kept in range, so a
 /// hand-edited store cannot set a volume of 7 or a UI scale of 0.
 /// </summary>
 public static class PlayerPreferences
@@ -49,6 +49,19 @@ public static class PlayerPreferences
         set { Prefs.SetInt(SavedProgress.ShadowQuality, (int)value); Services.Settings.shadowQuality = value; }
     }
 
+    /// <summary>The 3D scene's share of the window size the panel offers, full first.</summary>
+    public static readonly float[] RenderScales = [1f, 0.75f, 0.5f];
+
+    public static float renderScale
+    {
+        get
+        {
+            float s = SavedProgress.ReadFloat(SavedProgress.RenderScale, 1f);
+            return float.IsFinite(s) ? Math.Clamp(s, PlayerSettings.MinRenderScale, 1f) : 1f;
+        }
+        set { Prefs.SetFloat(SavedProgress.RenderScale, Math.Clamp(value, PlayerSettings.MinRenderScale, 1f)); Services.Settings.renderScale = renderScale; }
+    }
+
     public static float uiScale
     {
         get
@@ -71,6 +84,7 @@ public static class PlayerPreferences
         settings.fullscreen = fullscreen;
         settings.vsync = vsync;
         settings.shadowQuality = shadowQuality;
+        settings.renderScale = renderScale;
         GameWorld.Current!.Ui.scale = uiScale;
     }
 

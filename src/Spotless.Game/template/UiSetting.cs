@@ -4,8 +4,8 @@ namespace Spotless.Game.Template;
 
 /// <summary>
 /// The settings panel: the sound and vibration toggles of the panel manager (their off marks drawn exactly
-/// while off), and the desktop options: music and effects volume, fullscreen, vsync, shadow quality and UI
-/// scale. Every change is stored and applied at once.
+/// while off), and the desktop options: music and effects volume, fullscreen, vsync, shadow quality, 3D detail
+/// (render scale) and UI scale. Every change is stored and applied at once.
 /// </summary>
 public sealed class UiSetting : Behaviour
 {
@@ -20,9 +20,11 @@ public sealed class UiSetting : Behaviour
     public Image? vsyncImg;
     public Text? shadowText;
     public Text? uiScaleText;
+    public Text? renderScaleText;
 
     private static readonly string[] ShadowNames = ["OFF", "LOW", "HIGH"];
     private static readonly string[] ScaleNames = BuildScaleNames();
+    private static readonly string[] RenderScaleNames = ["100%", "75%", "50%"];
 
     protected override void OnEnable() => Refresh();
 
@@ -79,6 +81,15 @@ public sealed class UiSetting : Behaviour
         Refresh();
     }
 
+    /// <summary>Full, three quarters, half, full, …: the share of the window the 3D scene is drawn at.</summary>
+    public void ChangeRenderScale()
+    {
+        var scales = PlayerPreferences.RenderScales;
+        int i = Array.IndexOf(scales, PlayerPreferences.renderScale);
+        PlayerPreferences.renderScale = scales[(i + 1) % scales.Length];
+        Refresh();
+    }
+
     public void UiScaleUp() => SetScale(PlayerPreferences.uiScale + PlayerPreferences.UiScaleStep);
     public void UiScaleDown() => SetScale(PlayerPreferences.uiScale - PlayerPreferences.UiScaleStep);
 
@@ -101,6 +112,11 @@ public sealed class UiSetting : Behaviour
         Mark(vsyncImg, PlayerPreferences.vsync);
         if (shadowText.Alive()) shadowText.text = ShadowNames[(int)PlayerPreferences.shadowQuality];
         if (uiScaleText.Alive()) uiScaleText.text = ScaleName(PlayerPreferences.uiScale);
+        if (renderScaleText.Alive())
+        {
+            int i = Array.IndexOf(PlayerPreferences.RenderScales, PlayerPreferences.renderScale);
+            renderScaleText.text = i >= 0 ? RenderScaleNames[i] : $"{MathF.Round(PlayerPreferences.renderScale * 100f)}%";
+        }
     }
 
     private static void Store(string? key, bool on)

@@ -102,7 +102,7 @@ public class SettingsPanelTests
         Assert.Equal([HapticPulse.Light, HapticPulse.Heavy], f.Haptics.Pulses);
     }
 
-    public static TheoryData<string> Options => new() { "music", "effects", "fullscreen", "vsync", "shadows", "scale" };
+    public static TheoryData<string> Options => new() { "music", "effects", "fullscreen", "vsync", "shadows", "scale", "render" };
 
     // Each option: what the panel does, the key it writes with the value expected, and what the platform shows.
     private static (Action<UiSetting> act, string key, float stored, Func<GameWorld, float> applied) Option(string which) => which switch
@@ -112,6 +112,7 @@ public class SettingsPanelTests
         "fullscreen" => (u => u.ChangeFullscreen(), SavedProgress.Fullscreen, 1, w => w.Services.Get<PlayerSettings>().fullscreen ? 1 : 0),
         "vsync" => (u => u.ChangeVsync(), SavedProgress.VSync, 0, w => w.Services.Get<PlayerSettings>().vsync ? 1 : 0),
         "shadows" => (u => { u.ChangeShadowQuality(); u.ChangeShadowQuality(); }, SavedProgress.ShadowQuality, (int)ShadowQuality.Low, w => (int)w.Services.Get<PlayerSettings>().shadowQuality),
+        "render" => (u => { u.ChangeRenderScale(); u.ChangeRenderScale(); }, SavedProgress.RenderScale, 0.5f, w => w.Services.Get<PlayerSettings>().renderScale),
         _ => (u => { u.UiScaleUp(); u.UiScaleUp(); }, SavedProgress.UiScale, 1.25f, w => w.Ui.scale),
     };
 
@@ -137,6 +138,8 @@ public class SettingsPanelTests
         { SavedProgress.EffectsVolume, -3f, 0f },
         { SavedProgress.UiScale, 0f, PlayerPreferences.MinUiScale },
         { SavedProgress.UiScale, float.NaN, 1f },
+        { SavedProgress.RenderScale, 0.01f, PlayerSettings.MinRenderScale },
+        { SavedProgress.RenderScale, 4f, 1f },
     };
 
     [Theory]
@@ -147,7 +150,13 @@ public class SettingsPanelTests
         prefs.SetFloat(key, stored);
         using var f = new MenuFixture(prefs: prefs);
         var w = f.Host.World;
-        float applied = key == SavedProgress.UiScale ? w.Ui.scale : key == SavedProgress.MusicVolume ? f.Audio.musicVolume : f.Audio.effectsVolume;
+        float applied = key switch
+        {
+            SavedProgress.UiScale => w.Ui.scale,
+            SavedProgress.RenderScale => w.Services.Get<PlayerSettings>().renderScale,
+            SavedProgress.MusicVolume => f.Audio.musicVolume,
+            _ => f.Audio.effectsVolume,
+        };
         Assert.Equal(expected, applied);
     }
 
