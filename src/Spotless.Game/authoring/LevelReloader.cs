@@ -25,6 +25,8 @@ public sealed class LevelReloader : IDisposable
     private readonly Func<double> _clock;
     private double _lastChange = double.NegativeInfinity;
     private (Vector3? At, Quaternion Turn, int Frame)? _afterReload;
+    private Task<(int Generation, ContentChecks.LevelReport Report)>? _checking;
+    private int _checkGeneration;
 
     public LevelReloader(GameHost host, ContentLibrary library, Func<double>? clock = null)
     {
@@ -50,7 +52,10 @@ public sealed class LevelReloader : IDisposable
 
     public int ReloadCount { get; private set; }
 
-    /// <summary>Runs the level checks (those of --check) after each reload, once the new level has had a frame.</summary>
+    /// <summary>
+    /// Runs the level checks (those of --check) after each reload, on a fresh copy of the level in a world of
+    /// its own on a worker thread, so the game does not stall while they run (the sight checks take a while).
+    /// </summary>
     public bool CheckAfterReload { get; set; }
 
     /// <summary>What the level checks found after the last reload, or null when they did not run.</summary>
@@ -73,7 +78,11 @@ public sealed class LevelReloader : IDisposable
         {
             _afterReload = null;
             if (after.At is { } at) PutBack(_host.World, at, after.Turn);
-            if (CheckAfterReload) RunChecks();
+        }
+        if (_checking is { IsCompleted: true } done)
+        {
+            _checking = null;
+            ReportChecks(done);
         }
         while (_changes.TryDequeue(out var file))
         {
@@ -116,18 +125,34 @@ public sealed class LevelReloader : IDisposable
         // The new level's colliders are in the physics world after its first frame: check the spot then.
         _afterReload = (playerAt, playerTurn, w.Time.frameCount);
         Checks = null;
+        if (CheckAfterReload)
+        {
+            var (scene, _) = _library.LastBuiltScene;
+            if (scene is not null)
+            {
+                // A reload while an older check still runs: its result is for files that changed since.
+                int generation = ++_checkGeneration;
+                _checking = Task.Run(() => (generation, ContentChecks.ContentChecker.CheckLevel(_library, scene)));
+            }
+        }
         var sceneName = w.Scenes.ActiveScene.name;
         w.Log.Info($"Reloaded '{sceneName}' ({because} changed).");
         Reloaded?.Invoke(sceneName);
     }
 
-    private void RunChecks()
+    private void ReportChecks(Task<(int Generation, ContentChecks.LevelReport Report)> task)
     {
         var w = _host.World;
-        var (scene, _) = _library.LastBuiltScene;
-        Checks = ContentChecks.LevelChecks.Run(w, scene ?? w.Scenes.ActiveScene.name);
-        foreach (var p in Checks.Problems) w.Log.Warning($"Level check: {p}");
-        w.Log.Info($"Level checks after the reload: {(Checks.Problems.Count == 0 ? "no problems" : $"{Checks.Problems.Count} problem(s)")}.");
+        if (task.IsFaulted)
+        {
+            w.Log.Error($"The level checks after the reload failed: {task.Exception?.GetBaseException().Message}");
+            return;
+        }
+        var (generation, report) = task.Result;
+        if (generation != _checkGeneration) return;
+        Checks = report;
+        foreach (var p in report.Problems) w.Log.Warning($"Level check: {p}");
+        w.Log.Info($"Level checks after the reload: {(report.Problems.Count == 0 ? "no problems" : $"{report.Problems.Count} problem(s)")}.");
     }
 
     /// <summary>Where the last reload put the player back to, or null when the spot no longer fitted (it then starts at the level's spawn).</summary>
