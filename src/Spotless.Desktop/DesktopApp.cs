@@ -26,7 +26,7 @@ internal sealed partial class DesktopApp : IDisposable
     private UiPainter? _ui;
     private readonly InputMapper _input = new();
     private readonly SettingsApplier _settings = new();
-    private readonly Audio.RaylibAudio _audio;
+    private Audio.RaylibAudio? _audio;
     private readonly DebugOverlay _overlay = new();
     private readonly SaveNotice _saveNotice = new();
     private readonly ReloadErrorPanel _reloadPanel = new();
@@ -130,9 +130,6 @@ internal sealed partial class DesktopApp : IDisposable
         if (world.Services.Get<IHaptics>() is DesktopHaptics haptics) haptics.Rumble = _input.Rumble;
         _content.Library?.Configure(world);
         world.Services.Set<ISceneCapture>(_captures);
-        // The device opens before the first level, so its sound mix finds it; no device means a silent game.
-        _audio = Audio.RaylibAudio.Open(world.Log, TimeSpan.FromSeconds(3));
-        world.Services.Set<AudioService>(_audio);
         world.Services.Get<PlayerSettings>().fullscreen = options.Fullscreen;
         world.Services.Set(new LaunchSettings { autopilot = options.Autopilot, fixedStep = options.FixedStep, level = options.Level });
         _host.Render = RenderFrame;
@@ -143,6 +140,9 @@ internal sealed partial class DesktopApp : IDisposable
         OpenWindow();
         _renderer = new SceneRenderer();
         var world = _host.World;
+        // After the window (raylib's log level is set there), before the first level, so its sound mix finds it.
+        _audio = Audio.RaylibAudio.Open(world.Log, TimeSpan.FromSeconds(3));
+        world.Services.Set<AudioService>(_audio);
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
         _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
@@ -205,7 +205,7 @@ internal sealed partial class DesktopApp : IDisposable
                 _input.Poll(world);
                 _host.Tick(_options.FixedStep ? FixedFrame : Raylib.GetFrameTime());
             }
-            _audio.Update();
+            _audio?.Update();
             HandleWindowKeys(world);
             _settings.Apply(world.Services.Get<PlayerSettings>(), _renderer!);
             if (world.QuitRequested && !KeepOpenForUnsavedProgress(world)) break;
@@ -415,7 +415,7 @@ internal sealed partial class DesktopApp : IDisposable
         _captures.Dispose();
         _renderer?.Dispose();
         _host.Dispose();
-        _audio.Dispose();
+        _audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

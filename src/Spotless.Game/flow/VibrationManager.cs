@@ -5,7 +5,7 @@ namespace Spotless.Game.Flow;
 
 /// <summary>
 /// The one entry point for haptic feedback. Each operation fires one pulse of the engine's haptics service
-/// and returns at once; the template's vibration setting does not gate them.
+/// and returns at once; while the player has vibration off (the settings panel) the haptics facade drops them.
 /// </summary>
 public sealed class VibrationManager : Singleton<VibrationManager>
 {
