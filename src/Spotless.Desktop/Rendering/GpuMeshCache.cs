@@ -33,6 +33,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _evict.Clear();
     }
 
+    /// <summary>Releases every entry not asked for since the last <see cref="BeginFrame"/>: after a level load,
+    /// the meshes of the level that went.</summary>
+    public void ReleaseUnused()
+    {
+        foreach (var (mesh, gpu) in _meshes)
+            if (gpu.lastUsed != _frame) _evict.Add(mesh);
+        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        _evict.Clear();
+    }
+
     /// <summary>The up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has no triangles.</summary>
     public GpuMesh? Get(Mesh mesh)
     {

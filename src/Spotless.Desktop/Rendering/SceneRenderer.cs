@@ -87,13 +87,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads the meshes of every renderer in the world, so a level's first frame only draws. Run at level
-    /// load; the cache drops what then goes undrawn for a while.
+    /// Uploads the meshes of every renderer in the world, so a level's first frame only draws, and lets go of
+    /// the previous level's meshes and draw groups, so loading level after level does not pile them up. Run
+    /// at level load.
     /// </summary>
     public void Prepare(GameWorld world)
     {
+        _meshes.BeginFrame();
         foreach (var r in world.Rendering.Renderers.Items)
             if (r.renderMesh is { } mesh) _meshes.Get(mesh);
+        _meshes.ReleaseUnused();
+        _groupKeys.Clear();
     }
 
     /// <summary>Draws the world's main camera view into the current target (the window).</summary>

@@ -75,4 +75,30 @@ public class LevelContentTests(ITestOutputHelper output)
         var report = LevelChecks.Run(w, "scenes/level1.json", "sweep");
         Assert.Contains(report.Problems, p => p.ToString().Contains("the nozzle would sink into it"));
     }
+
+    /// <summary>A building dropped into level 1 around the player's start, and the check that must object.</summary>
+    public static TheoryData<string, float[], float[], string> Blocked() => new()
+    {
+        // A block behind and over the start that swallows the in-play camera however near it comes.
+        { "sight", [0f, 6f, -9f], [14f, 12f, 16f], "cannot get out of" },
+        // A wide roof over the start: no framing of the player and the selling point sees past it.
+        { "tutorial", [0f, 8f, 0f], [30f, 4f, 30f], "the building 'Roof'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocked))]
+    public void The_camera_checks_catch_a_building_in_the_way(string check, float[] at, float[] size, string expected)
+    {
+        using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
+        host.LoadScene(0);
+        host.Tick(3, 1f / 60f);
+        var w = host.World;
+        var roof = SceneObject.Create("Roof");
+        roof.transform.position = w.FindObject("Player")!.transform.position + new Vector3(at[0], at[1], at[2]);
+        roof.AddComponent<MeshFilter>().sharedMesh = Shapes.Box(new Vector3(size[0], size[1], size[2]));
+        roof.AddComponent<MeshRenderer>().sharedMaterial = new Material();
+        host.Tick(1f / 60f);
+        var report = LevelChecks.Run(w, "scenes/level1.json", check);
+        Assert.True(report.Problems.Exists(p => p.ToString().Contains(expected)), report.ToString());
+    }
 }

@@ -35,8 +35,9 @@ public sealed class CameraViews : Behaviour
     [NotCopied] private float _fromFov;
     [NotCopied] private float _ownFov;
     [NotCopied] private float _fromFog;
-    // The framing view's pose, placed when it began: an offset from the follow point and a rotation.
-    [NotCopied] private Vector3 _framedOffset;
+    // The framing view's pose, placed when it began, fixed in the world: the player walks toward the target
+    // through a frame that holds both, where a camera riding along would overshoot a near target.
+    [NotCopied] private Vector3 _framedPosition;
     [NotCopied] private Quaternion _framedRotation = Quaternion.Identity;
     [NotCopied] private bool _framed;
     [NotCopied] private Bounds _framedTarget;
@@ -93,7 +94,7 @@ public sealed class CameraViews : Behaviour
     private void BeginBlend()
     {
         var c = cameraTransform!;
-        _fromFollows = _current >= -1 && ActiveView.followTarget && target.Alive();
+        _fromFollows = _current >= -1 && ActiveView.followTarget && !_framed && target.Alive();
         _fromPosition = _fromFollows ? c.position - target!.position : c.position;
         _fromRotation = c.rotation;
         _fromFov = _camera.Alive() ? _camera.fieldOfView : 0f;
@@ -106,7 +107,7 @@ public sealed class CameraViews : Behaviour
     /// <summary>The point a follow view is pulled toward: the player's chest over the follow point.</summary>
     public static Vector3 Focus(Vector3 followPoint) => followPoint + new Vector3(0f, SightLines.BodyHeights[0], 0f);
 
-    // A framing view is placed once, as it begins, and then rides on the follow point like the other views.
+    // A framing view is placed once, as it begins, from where the player stands then.
     private void PlaceFraming()
     {
         _framed = false;
@@ -117,7 +118,7 @@ public sealed class CameraViews : Behaviour
         if (!_camera.Alive()) return;
         var pose = ViewFraming.Frame(w, view, feet, _camera, _camera.aspect, out _framedTarget, out _framedRoot);
         if (pose is null) return;
-        _framedOffset = pose.Value.position - target.position;
+        _framedPosition = pose.Value.position;
         _framedRotation = pose.Value.rotation;
         _framed = true;
     }
@@ -125,7 +126,7 @@ public sealed class CameraViews : Behaviour
     private void Pose()
     {
         var view = ActiveView;
-        var to = _framed ? target!.position + _framedOffset
+        var to = _framed ? _framedPosition
             : view.followTarget && target.Alive() ? target.position + view.position : view.position;
         var toRotation = _framed ? _framedRotation : MathUtil.Euler(view.rotation);
         // A follow view whose spot lies inside a building or a tree comes nearer the player until it is out.
