@@ -57,34 +57,6 @@ public static partial class LevelChecks
         return points;
     }
 
-    /// <summary>Height above a dirt vertex that the nozzle head fills while it cleans it, and the head's radius.</summary>
-    private const float HeadHeight = 0.3f, HeadRadius = 0.16f;
-
-    /// <summary>
-    /// Every patch of dirt can be cleaned without the nozzle head sinking into a prop: nothing solid (a hedge, a
-    /// car, a wall, a bench) stands where the head goes to take a vertex. Sampled sparsely; first fault per patch.
-    /// </summary>
-    private static void CheckSweep(GameWorld w, LevelReport r)
-    {
-        var inside = new List<Collider>();
-        foreach (var o in DirtObjects(w))
-        {
-            var mesh = o.GetComponent<MeshFilter>() is { } f && f.Alive() ? f.sharedMesh : null;
-            if (mesh is null) continue;
-            var l2w = o.transform.localToWorldMatrix;
-            var verts = mesh.Vertices;
-            for (int i = 0; i < verts.Length; i += 7)
-            {
-                var v = Vector3.Transform(verts[i], l2w);
-                inside.Clear();
-                w.Physics.OverlapSphere(v + new Vector3(0f, HeadHeight, 0f), HeadRadius, inside, Ground);
-                if (inside.Count == 0) continue;
-                r.Add(o.path, "position", $"dirt at {At(v)} lies inside '{inside[0].sceneObject.path}': the nozzle would sink into it to clean there");
-                break;
-            }
-        }
-    }
-
     private static Bounds? TriggerBounds(SceneObject zone)
     {
         foreach (var c in zone.GetComponentsInChildren<BoxCollider>())

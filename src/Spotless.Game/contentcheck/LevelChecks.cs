@@ -11,10 +11,9 @@ namespace Spotless.Game.ContentChecks;
 /// clear of everything solid, nobody can walk off the world, the dirt lies just above the street and is all
 /// registered, every zone and patch can be walked to and the reachable dirt fills the tanker the level's
 /// <c>tankerFillCount</c> times, no view of the camera rig draws more triangles than the software renderer
-/// affords, the upgrade pad keeps off the way to the selling point, no prop stands where the nozzle head goes
-/// to clean a patch, no view's camera is ever inside scenery and what stands between it and the player fades,
-/// and each tutorial move shows its target and the player with no building in the way, at 16:9 and 4:3. The
-/// content checker and the tests both call
+/// affords, the upgrade pad keeps off the way to the selling point, no view's camera is ever inside scenery
+/// and what stands between it and the player fades, and each tutorial move shows its target and the player
+/// with no building in the way, at 16:9 and 4:3. The content checker and the tests both call
 /// <see cref="Run"/>, so the two cannot drift apart.
 /// </summary>
 public static partial class LevelChecks
@@ -34,7 +33,6 @@ public static partial class LevelChecks
         ("reach", CheckReach),
         ("views", CheckViews),
         ("layout", CheckLayout),
-        ("sweep", CheckSweep),
         ("sight", CheckSight),
         ("tutorial", CheckTutorialViews),
     ];

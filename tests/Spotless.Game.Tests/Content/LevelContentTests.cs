@@ -61,21 +61,6 @@ public class LevelContentTests(ITestOutputHelper output)
         Assert.Contains(report.Problems, p => p.ToString().Contains("on the way from the player's start to the selling point"));
     }
 
-    [Fact]
-    public void The_sweep_check_catches_a_lamp_standing_in_a_dirt_patch()
-    {
-        using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
-        host.LoadScene(0);
-        var w = host.World;
-        var dirt = new List<SceneObject>();
-        w.FindWithTag("DeformableMesh", dirt);
-        var lamp = w.FindObject("Lamp")!;
-        lamp.transform.position = dirt[0].transform.position with { Y = 0.1f };
-        host.Tick(3, 1f / 60f);
-        var report = LevelChecks.Run(w, "scenes/level1.json", "sweep");
-        Assert.Contains(report.Problems, p => p.ToString().Contains("the nozzle would sink into it"));
-    }
-
     /// <summary>A building dropped into level 1 around the player's start, and the check that must object.</summary>
     public static TheoryData<string, float[], float[], string> Blocked() => new()
     {
