@@ -77,6 +77,14 @@ internal sealed partial class DesktopApp : IDisposable
             Console.Error.WriteLine($"spotless: {noWindow}");
             return 3;
         }
+        // An exception on another thread (the audio device's) ends the process without reaching the catch below.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception ex) return;
+            try { log.Write(LogLevel.Error, "Unhandled exception on another thread: " + ex, echo: false); }
+            catch (ObjectDisposedException) { } // the game had already closed its log
+            CrashReport.Write(dataDir, ex, log.Recent);
+        };
         try
         {
             using var app = new DesktopApp(options, dataDir, log);

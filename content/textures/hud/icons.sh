@@ -113,3 +113,23 @@ convert $S -fill '#00000000' -stroke '#ffffffaa' -strokewidth 14 -draw "line 30,
   -fill '#ffd8b0' -stroke '#2b3a67' -strokewidth 8 -draw "roundrectangle 110,40 150,170 20,20" -draw "roundrectangle 96,110 180,210 30,30" PNG32:slide.png
 convert $S -fill '#ffffff44' -stroke '#ffffffcc' -strokewidth 10 -draw "circle 128,128 128,20" \
   -fill '#ffffffee' -stroke '#2b3a67' -strokewidth 8 -draw "circle 168,100 168,54" PNG32:joystick.png
+# Litter the cleaner carries on its back: a tied rubbish bag, a glass bottle, a drink can.
+convert $S -fill '#3f4a56' -stroke '#1f262e' -strokewidth 10 \
+  -draw "stroke-linejoin round path 'M 128,70 Q 226,96 220,176 Q 214,236 128,236 Q 42,236 36,176 Q 30,96 128,70 Z'" \
+  -fill '#3f4a56' -draw "stroke-linejoin round polygon 104,74 128,34 152,74" \
+  -fill '#ffd34d' -stroke none -draw "roundrectangle 98,60 158,78 8,8" \
+  -fill '#6b7886' -draw "ellipse 92,150 14,44 0,360" PNG32:bag.png
+convert $S -fill '#3fae5a' -stroke '#1d6b31' -strokewidth 10 \
+  -draw "stroke-linejoin round path 'M 106,20 L 150,20 L 150,74 Q 192,96 192,140 L 192,224 Q 192,240 176,240 L 80,240 Q 64,240 64,224 L 64,140 Q 64,96 106,74 Z'" \
+  -fill '#d8f5dd' -stroke none -draw "roundrectangle 80,146 176,196 8,8" \
+  -fill '#ffffff88' -draw "roundrectangle 82,104 96,224 6,6" PNG32:bottle.png
+convert $S -fill '#e5483b' -stroke '#9c2118' -strokewidth 10 -draw "roundrectangle 62,34 194,232 24,24" \
+  -fill '#c9ced8' -stroke '#8c93a0' -strokewidth 8 -draw "roundrectangle 70,22 186,52 14,14" \
+  -fill '#ffffff' -stroke none -draw "roundrectangle 62,110 194,160 4,4" \
+  -fill '#e5483b' -draw "circle 128,135 128,122" PNG32:can.png
+# The litter tip of the template tutorial panel: the three kinds of litter, an arrow, and the recycling bins.
+convert -size 512x256 xc:none \( bag.png -resize 96x96 \) -geometry +8+24 -composite \( bottle.png -resize 96x96 \) -geometry +72+96 -composite \
+  \( can.png -resize 96x96 \) -geometry +8+148 -composite \
+  -fill '#ffffff' -stroke '#2b3a67' -strokewidth 8 -draw "stroke-linejoin round polygon 200,104 300,104 300,72 360,128 300,184 300,152 200,152" \
+  -stroke '#1f262e' -strokewidth 6 -fill '#4a5563' -draw "roundrectangle 372,96 416,220 8,8" -fill '#3fae5a' -draw "roundrectangle 420,96 464,220 8,8" \
+  -fill '#e5483b' -draw "roundrectangle 468,96 508,220 8,8" PNG32:litter_tip.png

@@ -35,6 +35,7 @@ public sealed class InputMapper
 
     private int _pad = -1;
     private readonly PadRumble _rumble = new();
+    private readonly ClickWatcher _clicks = new();
 
     public void Poll(GameWorld world)
     {
@@ -42,7 +43,10 @@ public sealed class InputMapper
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var logical = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         input.screenSize = render;
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition() * (render / logical));
+        var pointer = Raylib.GetMousePosition() * (render / logical);
+        // A click that came and went since raylib's last poll shows only in the X server's raw events.
+        if (_clicks.TakePresses() > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) input.SetPointer(true, pointer);
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), pointer);
 
         // Taps first (down, then the key's state now), so a key already released still counts once.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

@@ -58,7 +58,9 @@ public sealed class InputState
     private Latch _pointerLatch;
     private Vector2 _rawPointer;
     private Vector2 _rawMove;
-    private readonly List<Button> _rawPresses = new(), _presses = new();
+    // A driver's tap (the autopilot): 1 = show it held at _tapAt next frame, 2 = then released there.
+    private int _tapPhase;
+    private Vector2 _tapAt;
     private InputSnapshot _replayed;
     private bool _hasReplayed;
 
@@ -85,12 +87,6 @@ public sealed class InputState
 
     /// <summary>Size of the screen in pixels, for UI scaling and camera rays.</summary>
     public Vector2 screenSize { get; set; } = new(1280, 720);
-
-    /// <summary>
-    /// Buttons a driver (the autopilot) pressed for this frame; the UI pass clicks them after the pointer's
-    /// own click. They are part of the frame's input, so a recording carries them.
-    /// </summary>
-    public IReadOnlyList<Button> pressedButtons => _presses;
 
     /// <summary>The player's keys for each action; the desktop loads them from the settings store.</summary>
     public KeyBindings bindings { get; set; } = new();
@@ -128,11 +124,18 @@ public sealed class InputState
     /// <summary>Analogue movement (a stick), used when no movement key is held.</summary>
     public void SetMoveAxes(Vector2 axes) => _rawMove = Vector2.Clamp(axes, new Vector2(-1), new Vector2(1));
 
-    /// <summary>Presses <paramref name="button"/> in the next frame's UI pass, as a tap on it would (a no-op then if it does not take presses).</summary>
-    public void Press(Button button)
+    /// <summary>
+    /// A driver's tap at <paramref name="at"/> (screen pixels): the next frame sees the pointer go down there and
+    /// the one after sees it come up there, whatever the platform's pointer does meanwhile, so the UI's own hit
+    /// test decides what is pressed and a recording carries the tap as pointer input. False (and ignored) while
+    /// an earlier tap is still being shown.
+    /// </summary>
+    public bool Tap(Vector2 at)
     {
-        ArgumentNullException.ThrowIfNull(button);
-        _rawPresses.Add(button);
+        if (_tapPhase != 0) return false;
+        _tapPhase = 1;
+        _tapAt = at;
+        return true;
     }
 
     /// <summary>This frame's snapshot as plain data, for a recording.</summary>
@@ -169,9 +172,6 @@ public sealed class InputState
     /// <summary>Called by the host at the start of a frame.</summary>
     internal void Snapshot()
     {
-        _presses.Clear();
-        _presses.AddRange(_rawPresses);
-        _rawPresses.Clear();
         if (_hasReplayed)
         {
             ApplyReplayed();
@@ -180,6 +180,12 @@ public sealed class InputState
         _prevHeld = _held;
         _held = _pointerLatch.Take(_held);
         pointerPosition = _rawPointer;
+        if (_tapPhase != 0)
+        {
+            _held = _tapPhase == 1;
+            pointerPosition = _tapAt;
+            _tapPhase = _tapPhase == 1 ? 2 : 0;
+        }
         for (int i = 0; i < KeyCount; i++) { _prevKeys[i] = _keys[i]; _keys[i] = _keyLatch[i].Take(_keys[i]); }
         for (int i = 0; i < PadCount; i++) { _prevPad[i] = _pad[i]; _pad[i] = _padLatch[i].Take(_pad[i]); }
         Array.Copy(_actions, _prevActions, ActionCount);

@@ -52,8 +52,10 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncStaticPoses();
         PrepareBodies(dt);
         RegisterMeshContacts();
+        PrepareSoftBodies(dt);
         _jw.Step(dt, multiThread: false);
         FinishBodies();
+        FinishSoftBodies(dt);
         GatherNotices();
         DispatchNotices();
     }

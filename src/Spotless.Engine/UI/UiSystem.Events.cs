@@ -50,9 +50,6 @@ public sealed partial class UiSystem
         FeedJoysticks(input.moveAxes);
         if (clicked.Alive()) clicked.Click();
         else focusAction.Run();
-        var presses = input.pressedButtons;
-        for (int i = 0; i < presses.Count; i++)
-            if (presses[i].Alive()) presses[i].Click();
     }
 
     private void SetHovered(Button? b)

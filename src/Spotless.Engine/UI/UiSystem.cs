@@ -192,6 +192,45 @@ public sealed partial class UiSystem
         return -1;
     }
 
+    /// <summary>
+    /// Where a tap presses <paramref name="button"/>: the centre of its drawn rectangle, provided the hit test
+    /// there lands on the button itself. Otherwise false, with <paramref name="why"/> naming the button and
+    /// what is wrong (not drawn, drawn with no area, or covered by another element).
+    /// </summary>
+    public bool TryGetTapPoint(Button button, out Vector2 at, out string why)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        // Laid out afresh: the button may have been shown since this frame's UI pass.
+        Layout();
+        at = default;
+        string name = button.sceneObject.path;
+        int index = -1;
+        for (int i = 0; i < _nodes.Count; i++)
+            if (ReferenceEquals(_nodes[i].button, button)) { index = i; break; }
+        if (index < 0 || _nodes[index].isWorldSpace)
+        {
+            why = $"button '{name}' is not drawn on a screen canvas";
+            return false;
+        }
+        var r = _nodes[index].rect;
+        if (!(r.width > 0f && r.height > 0f))
+        {
+            why = $"button '{name}' is drawn {r.width:0.#}x{r.height:0.#} px, too small to press";
+            return false;
+        }
+        at = r.center;
+        int hit = HitTest(at);
+        int handler = hit >= 0 ? _nodes[hit].handler : -1;
+        if (handler != index)
+        {
+            string over = hit >= 0 ? $"'{_nodes[hit].sceneObject.path}'" : "nothing";
+            why = $"button '{name}' cannot be pressed: a tap at its centre lands on {over}";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
     /// <summary>True when the pointer is over a screen element that catches it (game code can skip world clicks then).</summary>
     public bool IsPointerOverUi()
     {

@@ -5,6 +5,7 @@ using Spotless.Game.Economy;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
 using Spotless.Game.Player;
+using Spotless.Game.Tutorial;
 using Vorbel.Deformer;
 
 namespace Spotless.Game.Autopilot;
@@ -24,6 +25,7 @@ public sealed partial class Autopilot
         public ConsentPanel? consent;
         public PlayerDifficulty? difficulty;
         public BonusLevelManager? bonus;
+        public LitterTutorial? litterTip;
         private SphereBehaviour? _nozzle;
 
         /// <summary>Where the machine's active nozzle is, or the player when it has none.</summary>
@@ -67,6 +69,7 @@ public sealed partial class Autopilot
             consent = Objects.FindFirst<ConsentPanel>();
             difficulty = player.Alive() ? player.GetComponent<PlayerDifficulty>() : null;
             bonus = Objects.FindFirst<BonusLevelManager>();
+            litterTip = Objects.FindFirst<LitterTutorial>();
         }
 
         /// <summary>The pickup left nearest to <paramref name="from"/> on the ground plane, skipping the surroundings of a point it could not reach.</summary>

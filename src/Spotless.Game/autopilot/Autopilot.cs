@@ -14,13 +14,14 @@ namespace Spotless.Game.Autopilot;
 /// cleans until the tanker is full, sells it, walks into the upgrade zone and buys the cheapest upgrade it can
 /// afford, walks into the finish zone once the level is at least 70 % clean and presses the next-level button.
 /// Heavy mud that holds it to a crawl makes it buy POWER on its next visit to the upgrade zone; on a bonus
-/// level it walks from pickup to pickup, the nearest first, and then into the finish zone.
+/// level it walks from pickup to pickup, the nearest first, and then into the finish zone. In a street with
+/// pay-to-open points it picks up the litter they ask for and carries it to them before going on.
 /// It lives on a persistent object and finds each level's objects again after a level load.
 /// </summary>
 [InputDriver]
 public sealed partial class Autopilot : Behaviour
 {
-    public enum Goal { Idle, Clean, Sell, Upgrade, Finish }
+    public enum Goal { Idle, Clean, Sell, Upgrade, Finish, Pick, Pay }
 
     /// <summary>Share of the level's dirt (0–1) at which it heads for the finish zone.</summary>
     public float finishShare = 0.70f;
@@ -81,7 +82,8 @@ public sealed partial class Autopilot : Behaviour
         if (_level.difficulty.Alive() && _level.difficulty.IsSlowed) _wantPower = true;
         if (_level.bonus.Alive()) ChooseBonusGoal();
         else ChooseGoal();
-        input.moveOverride = Steer();
+        CountOpened();
+        input.moveOverride = PayingNow() ? Vector2.Zero : Steer();
     }
 
     /// <summary>Presses what an open panel offers; true while a panel holds the player.</summary>
@@ -95,6 +97,7 @@ public sealed partial class Autopilot : Behaviour
             if (accept.Alive() && accept.interactable) Press(accept);
             return true;
         }
+        if (HandleLitterTip()) return true;
         var ui = _level.ui;
         if (!ui.Alive()) return false;
         if (ui.pnl_Completed.Alive() && ui.pnl_Completed.activeInHierarchy)
@@ -120,19 +123,36 @@ public sealed partial class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Presses a button through the input, as a tap would: it clicks in the next frame's UI pass, and a
-    /// recording of the run carries the press, so the run replays without the autopilot.
+    /// The first button the autopilot could not press (not drawn, no area, or covered), with why; null while
+    /// every press went through. A player would be stuck at that button too.
     /// </summary>
-    private static void Press(Button button) => GameWorld.Current!.Input.Press(button);
+    public string? unpressable { get; private set; }
+
+    /// <summary>
+    /// Taps the centre of the button's drawn rectangle through the input, as a player would: the UI's hit test
+    /// decides what is pressed, and a recording carries the tap, so the run replays without the autopilot.
+    /// </summary>
+    private void Press(Button button)
+    {
+        var world = GameWorld.Current!;
+        if (world.Ui.TryGetTapPoint(button, out var at, out var why)) { world.Input.Tap(at); return; }
+        if (unpressable is not null) return;
+        unpressable = why;
+        world.Log.Error($"Autopilot: {why}");
+    }
 
     /// <summary>Presses the panel's close button (the one that calls <see cref="UIActor.UpgradeBtn"/>).</summary>
-    private static void CloseUpgradePanel(UIActor ui)
+    private void CloseUpgradePanel(UIActor ui)
     {
         foreach (var b in ui.pnl_Upgrade!.GetComponentsInChildren<Button>())
             foreach (var call in b.onClick.calls)
                 if (call.method == nameof(UIActor.UpgradeBtn) && b.interactable && b.isActiveAndEnabled) { Press(b); return; }
-        // A panel without one could never close for a player either; close it as the button would.
-        ui.UpgradeBtn();
+        // A panel without one could never close for a player either.
+        if (unpressable is null)
+        {
+            unpressable = $"the upgrade panel '{ui.pnl_Upgrade.path}' has no close button";
+            GameWorld.Current!.Log.Error($"Autopilot: {unpressable}");
+        }
     }
 
     private void ChooseGoal()
@@ -153,13 +173,16 @@ public sealed partial class Autopilot : Behaviour
         bool hasDirtInTanker = player.TankerFull();
         float share = sell.Alive() ? sell.tankerTotalValue : 0f;
 
+        // A point taking the litter gets it all before the cleaner walks on, even to sell.
+        if (PayingNow() && ChooseLitterGoal()) return;
         if (tankerFull && sell.Alive()) { Go(Goal.Sell, ZoneCenter(sell)); return; }
+        if (ChooseLitterGoal()) return;
         if (share >= finishShare && _level.finish.Alive() && _level.finish.CanNextLevel())
         {
             Go(Goal.Finish, ZoneCenter(_level.finish));
             return;
         }
-        if (!_upgradedSinceSale && _level.upgrade.Alive() && NextPrice() <= Money())
+        if (!_upgradedSinceSale && _level.upgrade.Alive() && NextPrice() <= Money() && !Avoided(ZoneCenter(_level.upgrade)))
         {
             Go(Goal.Upgrade, ZoneCenter(_level.upgrade));
             return;
@@ -220,6 +243,9 @@ public sealed partial class Autopilot : Behaviour
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // A target it gave up walking to (round obstacles it could not pass) until another one replaces it.
+    private bool Avoided(Vector3 target) => _unstick.avoid is { } a && Flat(target - a).LengthSquared() < 1f;
 
     private Vector3 ZoneCenter(Behaviour zone) => _level.ZoneCenter(zone);
 

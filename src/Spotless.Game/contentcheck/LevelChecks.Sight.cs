@@ -12,6 +12,8 @@ public static partial class LevelChecks
 
     /// <summary>Metres between the player spots the sight checks try.</summary>
     private const int SightStep = 2;
+    /// <summary>The tutorial moves are placed per spot (a search over turns and tilts), so they sample the walk more sparsely.</summary>
+    private const int TutorialStep = 3;
 
     /// <summary>A view the checks pose: where the player stands, the camera's pose and the view's name.</summary>
     private readonly record struct Shot(string Field, Vector3 Player, Vector3 Camera, Quaternion Rotation);
@@ -91,7 +93,7 @@ public static partial class LevelChecks
         var cam = w.FindFirst<Camera>();
         var player = w.FindObject("Player");
         if (!rig.Alive() || !cam.Alive() || !player.Alive()) return;
-        var walk = SightSpots(w, player.transform.position);
+        var walk = SightSpots(w, player.transform.position, TutorialStep);
         var afterSale = ParkSpot(w.FindFirst<SellCarController>()?.playerMoveTarget);
         var scenery = w.Rendering.Renderers.Items;
         bool bonus = w.FindFirst<Flow.BonusLevelManager>().Alive();
@@ -148,15 +150,15 @@ public static partial class LevelChecks
 
     private static IEnumerable<Vector3> ParkSpot(Transform? spot) => spot.Alive() ? [spot.position] : [];
 
-    /// <summary>Spots every <see cref="SightStep"/> metres over the walkable area, at the player's height.</summary>
-    private static List<Vector3> SightSpots(GameWorld w, Vector3 start)
+    /// <summary>Spots every <paramref name="step"/> metres over the walkable area, at the player's height.</summary>
+    private static List<Vector3> SightSpots(GameWorld w, Vector3 start, int step = SightStep)
     {
         var reach = Reachable(w, start, out bool open);
         var spots = new List<Vector3> { start };
         if (open) return spots;
         foreach (var (x, z) in reach)
         {
-            if (x % SightStep != 0 || z % SightStep != 0) continue;
+            if (x % step != 0 || z % step != 0) continue;
             float y = w.Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit, 3f, Ground) ? hit.point.Y : start.Y;
             spots.Add(new Vector3(x, y, z));
         }

@@ -46,6 +46,8 @@ public static class SavedProgress
     // template settings asset ("SoundKey" and "VibrationKey" by default).
     public const string CompletedTutorail = "CompletedTutorail";
     public const string Policy = "Policy";
+    /// <summary>1 once the litter tip (the template tutorial panel in the first street with litter) has been closed.</summary>
+    public const string LitterTutorial = "LitterTutorial";
 
     // Key-value store: the settings panel's desktop options (volumes and UI scale as floats, the rest as
     // integers). A missing key reads as the default of PlayerPreferences.

@@ -16,7 +16,8 @@ public sealed class RecordingException(string message, Exception? inner = null) 
 public sealed class Recording
 {
     private const string Magic = "SPOTLESS-INPUT";
-    private const int FormatVersion = 1;
+    // 2: a driver's presses are pointer taps in the snapshot, no longer a list of buttons.
+    private const int FormatVersion = 2;
 
     public string build = "";
     public string contentHash = "";
@@ -80,7 +81,7 @@ public sealed class Recording
         {
             w.Write(f.deltaTime);
             var i = f.input;
-            w.Write((byte)((i.pointerHeld ? 1 : 0) | (f.presses is null ? 0 : 2) | (i.gamepad ? 4 : 0)));
+            w.Write((byte)((i.pointerHeld ? 1 : 0) | (i.gamepad ? 4 : 0)));
             Write(w, i.pointer);
             Write(w, i.move);
             Write(w, i.screen);
@@ -88,9 +89,6 @@ public sealed class Recording
             w.Write(i.keys.High);
             w.Write(i.pad);
             w.Write(i.actions);
-            if (f.presses is null) continue;
-            w.Write(f.presses.Length);
-            foreach (var p in f.presses) w.Write(p);
         }
         w.Write(checkpoints.Count);
         foreach (var c in checkpoints)
@@ -135,11 +133,6 @@ public sealed class Recording
                 pad = r.ReadUInt32(),
                 actions = r.ReadUInt32(),
             };
-            if ((flags & 2) != 0)
-            {
-                f.presses = new string[Count(r, path)];
-                for (int k = 0; k < f.presses.Length; k++) f.presses[k] = r.ReadString();
-            }
             rec.frames.Add(f);
         }
         int checks = Count(r, path);

@@ -51,9 +51,11 @@ public sealed class OpenableItem : Behaviour
         var manager = UIMANAGER.Instance;
         if (!manager.Alive() || manager.resourceUiTemplate is null) return;
         var settings = manager.uiSettings;
-        foreach (var entry in costItems)
+        for (int i = 0; i < costItems.Count; i++)
         {
+            var entry = costItems[i];
             var copy = Objects.Instantiate(manager.resourceUiTemplate, root);
+            UiStackableItems.PlaceInRow(copy, i, costItems.Count, vertical: false);
             var ui = copy.GetComponentInChildren<UiStackableItems>(includeInactive: true);
             if (ui.Alive()) ui.SetOpenableUI(settings is null ? null : settings.GetStackableWithType(entry.stackableType), entry);
         }

@@ -170,9 +170,11 @@ public sealed class UIMANAGER : MonoSingleton<UIMANAGER>
         var resources = ResourcesManager.Instance;
         if (resources.Alive()) resources.resourcesList.Clear();
         if (resourceUiTemplate is null) return;
-        foreach (var entry in settings.stackableList)
+        for (int i = 0; i < settings.stackableList.Count; i++)
         {
+            var entry = settings.stackableList[i];
             var copy = Objects.Instantiate(resourceUiTemplate, root);
+            UiStackableItems.PlaceInRow(copy, i, settings.stackableList.Count, vertical: true);
             foreach (var counter in copy.GetInterfacesInChildren<IStackableCounter>()) counter.SetUI(entry);
         }
     }

@@ -52,10 +52,29 @@ public sealed class UiStackableItems : Behaviour, IStackableCounter
         if (resourceAmount == 0) sceneObject.SetActive(false);
     }
 
-    /// <summary>Shows <paramref name="value"/> as a whole number (without allocating when it has not changed).</summary>
+    // Counts change at every pick-up and hand-over: small ones show a string made once, so they allocate nothing.
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Shows <paramref name="value"/> as a whole number.</summary>
     public void Show(int value)
     {
-        if (counter.Alive()) counter.SetValue(value, "F0");
+        if (!counter.Alive()) return;
+        if ((uint)value < (uint)SmallNumbers.Length) counter.text = SmallNumbers[value];
+        else counter.SetValue(value, "F0");
+    }
+
+    /// <summary>
+    /// Places counter <paramref name="index"/> of <paramref name="count"/> in a row (or a column), centred on
+    /// its parent, one counter's size plus <paramref name="gap"/> apart. The UI has no layout groups.
+    /// </summary>
+    public static void PlaceInRow(SceneObject counter, int index, int count, bool vertical, float gap = 8f)
+    {
+        var rect = counter.GetComponent<UiRect>();
+        if (!rect.Alive()) return;
+        float offset = index - (count - 1) * 0.5f;
+        rect.anchoredPosition = vertical
+            ? new System.Numerics.Vector2(0f, offset * (rect.sizeDelta.Y + gap))
+            : new System.Numerics.Vector2(offset * (rect.sizeDelta.X + gap), 0f);
     }
 
     private void ShowIcon(Stackable? item)

@@ -91,6 +91,43 @@ public class TriggerTests
         Assert.Equal(["enter zone", "exit zone"], log.events);
     }
 
+    public enum Destroyed { BodyInside, Volume }
+
+    /// <summary>
+    /// A destroyed collider's exit goes out at the very next step and before that step's other notices; the
+    /// ordinary end-of-overlap detection would send it too, but after the step's enters. A newcomer entering in
+    /// that step tells the two apart.
+    /// </summary>
+    [Theory]
+    [InlineData(Destroyed.BodyInside)]
+    [InlineData(Destroyed.Volume)]
+    public void A_destroy_sends_its_exit_at_the_next_step_before_that_steps_enters(Destroyed which)
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var other = f.Box("other", new Vector3(10, 0, 0), new Vector3(4, 4, 4), trigger: true);
+        var body = f.Sphere("body", Vector3.Zero, 0.5f, dynamic: false, kinematic: true);
+        var newcomer = f.Sphere("newcomer", new Vector3(0, 0, 10), 0.5f, dynamic: false, kinematic: true);
+        var zoneLog = zone.AddComponent<NoticeLog>();
+        var bodyLog = body.AddComponent<NoticeLog>();
+        f.Frames(2);
+
+        if (which == Destroyed.BodyInside) f.world.Destroy(body);
+        else f.world.Destroy(zone.GetComponent<BoxCollider>());
+        f.Frames(1); // the destroy is applied at the end of this frame
+        if (which == Destroyed.BodyInside) newcomer.GetComponent<Rigidbody>()!.MovePosition(Vector3.Zero);
+        else body.GetComponent<Rigidbody>()!.MovePosition(new Vector3(10, 0, 0));
+        f.Frames(1);
+
+        if (which == Destroyed.BodyInside)
+            Assert.Equal(["enter body", "exit body", "enter newcomer"], zoneLog.events);
+        else
+            Assert.Equal(["enter zone", "exit zone", "enter other"], bodyLog.events);
+        f.Frames(3);
+        var log = which == Destroyed.BodyInside ? zoneLog : bodyLog;
+        Assert.Equal(3, log.events.Count); // no second exit later
+    }
+
     [Fact]
     public void Static_colliders_inside_a_static_volume_report_nothing_and_ignored_layers_never_enter()
     {

@@ -48,11 +48,10 @@ public class CameraRigTests
         f.Frames(1); // the frame that notices the bool starts the blend
         Near(start, f.CameraPosition);
         f.Frames(1); // 0.1 of 0.8 s: InOutSine is slow at first
-        float k = Easing.Evaluate(Ease.InOutSine, 0.125f);
-        Near(Vector3.Lerp(start, end, k), f.CameraPosition);
-        Assert.True(k < 0.125f);
-        f.Frames(3); // half way
-        Near(Vector3.Lerp(start, end, 0.5f), f.CameraPosition);
+        const float k = 0.0380602f; // (1 - cos(pi / 8)) / 2, worked by hand
+        Near(start + (end - start) * k, f.CameraPosition);
+        f.Frames(3); // half way: (1 - cos(pi / 2)) / 2
+        Near(start + (end - start) * 0.5f, f.CameraPosition);
         Assert.True(f.Views.IsBlending);
         f.Frames(4);
         Near(end, f.CameraPosition);

@@ -19,6 +19,7 @@ public class HeavyMudStreetTests
         var prefs = new MemoryKeyValueStore();
         prefs.SetInt(SavedProgress.CompletedTutorail, 1);
         prefs.SetInt(SavedProgress.Policy, 1);
+        prefs.SetInt(SavedProgress.LitterTutorial, 1); // the litter tip would stop the walk
         prefs.SetFloat("Money", 1000f);
         var library = new ContentLibrary(null, [typeof(GameManager).Assembly]);
         using var host = new GameHost(library.SingleScene("scenes/level5.json"), new StoreSet(prefs, new MemorySaveFileStore()));

@@ -1,5 +1,6 @@
 using Spotless.Engine;
 using Spotless.Game.Flow;
+using Spotless.Game.Tests.Framework;
 using Spotless.Game.Tutorial;
 
 namespace Spotless.Game.Tests.Flow;
@@ -53,8 +54,7 @@ public class FlowPrefabTests
         Assert.True(startup.isPersistent);
 
         var accept = consent.panel.GetComponentsInChildren<Button>().Single();
-        accept.Click();
-        w.Tick();
+        PointerTaps.Press(w.Host, accept);
         Assert.False(consent.panel.activeSelf);
         Assert.Equal(1, prefs.GetInt("Policy"));
     }

@@ -72,11 +72,12 @@ public class WalkPoseTests
     {
         using var f = new Figure();
         f.Animator.SetFloat("Speed", speed);
+        f.Pose.breathRate = 0f; // hold the breath so the swing alone shows
         var (l, r, a) = f.Peaks(120);
         float expected = f.Pose.legSwing * speed;
         Assert.Equal(expected, l, 0);
         Assert.Equal(expected, r, 0);
-        Assert.InRange(a, f.Pose.armSwing * speed - 0.1f, f.Pose.armSwing * speed + 2f * (1f - speed) + 0.1f); // plus a breath
+        Assert.Equal(f.Pose.armSwing * speed, a, 0);
         // Left leg forward while the right one is back, and the left arm swings with the right leg.
         f.Host.Tick(1f / 60f);
         float left = Figure.Swing(f.LeftLeg, Quaternion.Identity);
@@ -91,9 +92,10 @@ public class WalkPoseTests
     {
         using var f = new Figure();
         f.Animator.SetBool("Game", true);
+        f.Pose.breathRate = 0f;
         f.Host.Tick(60, 1f / 60f);
-        Assert.InRange(Figure.Swing(f.LeftArm, Quaternion.Identity), f.Pose.carryArms - 2.1f, f.Pose.carryArms + 2.1f); // give or take a breath
-        Assert.InRange(Figure.Swing(f.RightArm, Quaternion.Identity), f.Pose.carryArms - 2.1f, f.Pose.carryArms + 2.1f);
+        Assert.Equal(f.Pose.carryArms, Figure.Swing(f.LeftArm, Quaternion.Identity), 1);
+        Assert.Equal(f.Pose.carryArms, Figure.Swing(f.RightArm, Quaternion.Identity), 1);
     }
 
     [Fact]

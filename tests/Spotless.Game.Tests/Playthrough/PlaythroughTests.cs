@@ -32,6 +32,12 @@ public class PlaythroughTests(ITestOutputHelper output)
         var trace = new List<string>();
         var lastGoal = (Spotless.Game.Autopilot.Autopilot.Goal)(-1);
         var moneyAtCompletion = new List<float>();
+        // Per finished level: the money that arrived (coins of sales and the last tanker's pay-out) and the
+        // collected share last seen before the level was left.
+        var finishes = new List<(float earned, float share, int sales)>();
+        float earned = 0f, lastShare = 0f, lastMoney = prefs.GetFloat("Money");
+        int sales = 0;
+        bool selling = false;
         int lastCount = prefs.GetInt("LevelCount", 1);
         // Ten minutes of game time per level is far more than a level needs.
         int budget = (int)(3 * 600 / Frame);
@@ -45,9 +51,21 @@ public class PlaythroughTests(ITestOutputHelper output)
                 var sp = Objects.FindFirst<Spotless.Game.Economy.SellCarController>();
                 if (trace.Count < 400) trace.Add($"t={frame * Frame:0.0} lvl={Scenes.ActiveIndex} {lastGoal} target={pilot.CurrentTarget} at={(p.Alive() ? p.transform.position : default)} money={prefs.GetFloat("Money"):0} share={(sp.Alive() ? sp.tankerTotalValue : 0):0.00} canMove={(p.Alive() && p.canMove)} cc={(p.Alive() && p.GetComponent<CharacterController>()!.enabled)} fill={(p.Alive() ? p.GetTankerFullValue() : 0):0.00} axes={host.World.Input.moveAxes}");
             }
+            float money = prefs.GetFloat("Money");
+            if (money > lastMoney) earned += money - lastMoney;
+            lastMoney = money;
+            var seller = Objects.FindFirst<Spotless.Game.Economy.SellCarController>();
+            if (seller.Alive())
+            {
+                if (seller.isTrigger && !selling) sales++;
+                selling = seller.isTrigger;
+                lastShare = MathF.Max(lastShare, seller.tankerTotalValue);
+            }
             int count = prefs.GetInt("LevelCount", 1);
             if (count != lastCount)
             {
+                finishes.Add((earned, lastShare, sales));
+                earned = 0f; lastShare = 0f; sales = 0; selling = false;
                 trace.Add($"t={frame * Frame:0.0} completed, LevelCount {count}");
                 output.WriteLine($"level {count - 1} finished at {frame * Frame:0} s of game time with {prefs.GetFloat("Money"):0} money");
                 lastCount = count;
@@ -69,6 +87,15 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.Equal(["level1", "level2", "level3"], visited.Take(3).Select(host.World.Content.GetSceneName));
         // It earned money by selling and spent some of it on upgrades.
         Assert.Equal(3, moneyAtCompletion.Count);
+        Assert.Equal(3, finishes.Count);
+        foreach (var (levelEarned, share, levelSales) in finishes)
+        {
+            // A level opens its finish only at 70 % collected, and the tanker holds less than that, so every
+            // finish follows at least one sale; a full tanker pays 100 coins at the starting capacity.
+            Assert.True(share >= 0.7f, $"finished with a collected share of {share:0.000}");
+            Assert.True(levelSales >= 1, "finished without a sale");
+            Assert.True(levelEarned >= 100f, $"earned only {levelEarned} money in a level with {levelSales} sales");
+        }
         int upgrades = prefs.GetInt("LevelIncome") + prefs.GetInt("LevelCashIncome") + prefs.GetInt("StartLevel") + prefs.GetInt("PowerLevel");
         Assert.True(upgrades >= 1, "the autopilot bought no upgrade");
 

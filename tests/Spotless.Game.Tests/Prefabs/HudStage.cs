@@ -2,6 +2,7 @@ using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
+using Spotless.Game.Tests.Framework;
 
 namespace Spotless.Game.Tests.Prefabs;
 
@@ -37,16 +38,8 @@ internal sealed class HudStage : IDisposable
         return t.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
     }
 
-    /// <summary>Presses and releases the pointer at the centre of <paramref name="path"/>'s rectangle.</summary>
-    public void Press(string path)
-    {
-        var at = Find<UiRect>(path).screenCenter;
-        var input = Host.World.Input;
-        input.SetPointer(true, at);
-        Host.Tick(Frame);
-        input.SetPointer(false, at);
-        Host.Tick(Frame);
-    }
+    /// <summary>Presses and releases the pointer at the centre of <paramref name="path"/>'s drawn rectangle.</summary>
+    public void Press(string path) => PointerTaps.Press(Host, Find<Button>(path), Frame);
 
     public void Dispose() => Host.Dispose();
 }

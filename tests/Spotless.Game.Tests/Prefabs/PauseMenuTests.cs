@@ -109,7 +109,7 @@ public class PauseMenuTests
     {
         using var stage = new HudStage();
         var settings = Objects.FindFirst<UIMANAGER>()!.uiSettings!;
-        Assert.Equal(("SoundKey", "VibrationKey", 5f, 0.5f, false), (settings.soundKey, settings.vibrationKey, settings.maxBlurValue, settings.blurSpeed, settings.showUi));
+        Assert.Equal(("SoundKey", "VibrationKey", 5f, 0.5f, true), (settings.soundKey, settings.vibrationKey, settings.maxBlurValue, settings.blurSpeed, settings.showUi));
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class CameraViews : Behaviour
     public const float NearestPull = 3f;
 
     /// <summary>The point a follow view is pulled toward: the player's chest over the follow point.</summary>
-    public static Vector3 Focus(Vector3 followPoint) => followPoint + new Vector3(0f, SightLines.BodyHeights[0], 0f);
+    public static Vector3 Focus(Vector3 followPoint) => followPoint + new Vector3(0f, SightLines.BodyHeights[1], 0f);
 
     // A framing view is placed once, as it begins, from where the player stands then.
     private void PlaceFraming()

@@ -12,8 +12,8 @@ namespace Spotless.Game.Hud;
 /// </summary>
 public static class SightLines
 {
-    /// <summary>Heights on the player the camera must see: the chest and the head.</summary>
-    public static readonly float[] BodyHeights = [0.9f, 1.6f];
+    /// <summary>Heights on the player the camera must see: the knees (the nozzle works beside them), the chest and the head.</summary>
+    public static readonly float[] BodyHeights = [0.4f, 0.9f, 1.6f];
 
     /// <summary>The player as a box, for framing.</summary>
     public static Bounds PlayerBox(Vector3 feet) => new(feet + new Vector3(0f, 0.9f, 0f), new Vector3(0.45f, 0.9f, 0.45f));

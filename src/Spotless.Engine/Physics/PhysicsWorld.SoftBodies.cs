@@ -1,0 +1,45 @@
+namespace Spotless.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<SoftActor> _softActors = new();
+
+    internal int softActorCount => _softActors.Count;
+
+    internal void Register(SoftActor a)
+    {
+        if (a.softSlot >= 0) return;
+        a.softSlot = _softActors.Count;
+        _softActors.Add(a);
+    }
+
+    internal void Unregister(SoftActor a)
+    {
+        int i = a.softSlot;
+        if (i < 0) return;
+        a.Unload(_jw);
+        int last = _softActors.Count - 1;
+        _softActors[i] = _softActors[last];
+        _softActors[i].softSlot = i;
+        _softActors.RemoveAt(last);
+        a.softSlot = -1;
+    }
+
+    /// <summary>Builds newly joined actors; pinned particles go to where their anchors are now, before the solver runs.</summary>
+    private void PrepareSoftBodies(float dt)
+    {
+        for (int i = 0; i < _softActors.Count; i++)
+        {
+            var a = _softActors[i];
+            // Built at the first step after joining, so values set right after AddComponent are in.
+            if (!a.isLoaded) a.Load(_jw);
+            a.BeforeStep(dt);
+        }
+    }
+
+    /// <summary>Collider pushes and the readable particle state, after the solver ran.</summary>
+    private void FinishSoftBodies(float dt)
+    {
+        for (int i = 0; i < _softActors.Count; i++) _softActors[i].AfterStep(dt);
+    }
+}
