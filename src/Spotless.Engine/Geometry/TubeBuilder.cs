@@ -70,8 +70,9 @@ internal sealed class TubeBuilder
             for (int k = 0; k < sides; k++)
             {
                 int a = i * sides + k, b = i * sides + (k + 1) % sides, c = a + sides, d = b + sides;
-                tris[t++] = a; tris[t++] = c; tris[t++] = b;
-                tris[t++] = b; tris[t++] = c; tris[t++] = d;
+                // Counter-clockwise seen from outside.
+                tris[t++] = a; tris[t++] = b; tris[t++] = c;
+                tris[t++] = b; tris[t++] = d; tris[t++] = c;
             }
         _mesh!.SetVertices(_v);
         _mesh.SetTriangles(tris);

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Spotless.Engine;
+
+namespace Spotless.Engine.Tests.Physics;
+
+public class ClothActorTests
+{
+    private static ClothActor Banner(Vector3 at, ClothEdges pinned = ClothEdges.Top)
+    {
+        var o = SceneObject.Create("Cloth");
+        o.transform.position = at;
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>();
+        var cloth = o.AddComponent<ClothActor>();
+        cloth.columns = 8;
+        cloth.rows = 8;
+        cloth.spacing = 0.1f;
+        cloth.pinnedEdges = pinned;
+        return cloth;
+    }
+
+    [Fact]
+    public void Pinned_edges_stay_on_the_object_and_move_with_it_while_the_rest_hangs()
+    {
+        using var f = new PhysicsFixture();
+        var cloth = Banner(new Vector3(0, 2, 0), ClothEdges.Top | ClothEdges.Left);
+        f.Frames(100);
+        for (int c = 0; c < 8; c++) Assert.Equal(new Vector3(c * 0.1f, 2, 0), cloth.GetParticlePosition(cloth.Index(0, c)));
+        for (int r = 0; r < 8; r++) Assert.True(cloth.IsPinned(cloth.Index(r, 0)));
+        Assert.False(cloth.IsPinned(cloth.Index(7, 7)));
+
+        cloth.transform.position = new Vector3(1, 2, 0);
+        f.Frames(100);
+        for (int c = 0; c < 8; c++) Assert.Equal(1 + c * 0.1f, cloth.GetParticlePosition(cloth.Index(0, c)).X, 4);
+        var corner = cloth.GetParticlePosition(cloth.Index(7, 7));
+        Assert.InRange(corner.X, 1.3f, 1.8f);
+        Assert.InRange(corner.Y, 1.1f, 1.95f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sphere_or_capsule_in_the_collider_set_pushes_the_cloth_away(bool capsule)
+    {
+        using var f = new PhysicsFixture();
+        var cloth = Banner(new Vector3(-0.35f, 2, 0));
+        f.Frames(60);
+        // Hanging flat in the z = 0 plane; a ball (or a capsule from it) reaches into it from behind.
+        var ball = SceneObject.Create("Ball");
+        ball.transform.position = new Vector3(0, 1.6f, -0.1f);
+        var s = ball.AddComponent<SphereCollider>();
+        s.radius = 0.2f;
+        SphereCollider? other = null;
+        if (capsule)
+        {
+            var o = SceneObject.Create("Ball 2");
+            o.transform.position = new Vector3(0, 1.3f, -0.1f);
+            other = o.AddComponent<SphereCollider>();
+            other.radius = 0.2f;
+        }
+        cloth.SetSphereColliderPairs(new[] { new ClothSpherePair(s, other) });
+        f.Frames(40);
+        Vector3 a = ball.transform.position, b = other?.transform.position ?? a;
+        int pushed = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            var p = cloth.GetParticlePosition(i);
+            var ab = b - a;
+            float t = ab == Vector3.Zero ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            Assert.True(Vector3.Distance(p, a + ab * t) >= 0.2f + cloth.thickness - 1e-3f, $"particle {i} at {p} is inside");
+            if (p.Z > 0.05f) pushed++;
+        }
+        Assert.True(pushed >= (capsule ? 6 : 3), $"only {pushed} particles were pushed forward");
+
+        // Without it the cloth falls back.
+        cloth.SetSphereColliderPairs(Array.Empty<ClothSpherePair>());
+        f.Frames(150);
+        Assert.InRange(cloth.GetParticlePosition(cloth.Index(4, 4)).Z, -0.03f, 0.03f);
+    }
+
+    [Fact]
+    public void The_sheet_has_both_faces_with_opposite_normals_matching_their_winding()
+    {
+        using var f = new PhysicsFixture();
+        var cloth = Banner(new Vector3(0, 2, 0));
+        f.Frames(2);
+        var mesh = cloth.sceneObject.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(2 * 64, mesh.vertexCount);
+        Assert.Equal(7 * 7 * 4, mesh.Triangles.Length / 3);
+        var v = mesh.Vertices; var n = mesh.Normals; var t = mesh.Triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var face = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+            Assert.True(Vector3.Dot(face, n[t[k]]) > 0, $"triangle {k / 3} is wound against its normal");
+        }
+        for (int i = 0; i < 64; i++) Assert.Equal(-n[i], n[i + 64]);
+    }
+}
