@@ -63,6 +63,7 @@ public class FullPlaythroughTests(ITestOutputHelper output)
         }
         foreach (var b in bonusPickups) output.WriteLine($"{b.Level}: {b.Taken} of {b.Total} pickups taken");
         output.WriteLine($"wall time {clock.Elapsed.TotalSeconds:0.0} s for {played.Count} levels");
+        output.WriteLine($"pay-to-open points opened: {pilot.PointsOpened}");
 
         Assert.True(prefs.GetInt("LevelCount") == expected.Count + 1, $"stuck on {content.GetSceneName(Scenes.ActiveIndex)}:\n{string.Join("\n", trace.TakeLast(30))}");
         Assert.Equal(expected, played.Take(expected.Count));
@@ -73,5 +74,7 @@ public class FullPlaythroughTests(ITestOutputHelper output)
         Assert.Equal(bonusLevels, bonusPickups.Count);
         Assert.All(bonusPickups, b => Assert.True(b.Taken >= 0.7f * b.Total, $"{b.Level}: {b.Taken} of {b.Total} pickups"));
         Assert.True(boughtPowerAfterMud, "heavy mud slowed the autopilot, yet it never bought POWER afterwards");
+        // Every street from the third on has a point (Willow Park two); the autopilot carries litter to each.
+        Assert.Equal(7, pilot.PointsOpened);
     }
 }
