@@ -15,7 +15,7 @@ internal sealed class Options
     public readonly List<(string key, string value)> settings = new();
 
     private const string Usage = """
-        usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview]
+        usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview,paused]
                                   [--frames N] [--warmup N] [--size WxH] [--still] [--shots DIR]
                                   [--loads N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
           --still   the autopilot stays off: the player stands at the level's start

@@ -25,7 +25,7 @@ internal static class Program
     private static readonly (string name, string? parameter)[] AllViews =
     [
         ("play", null), ("sale", "SellCar"), ("upgrade", "Upgrade"), ("store", "Stock"), ("cleaner", "Cleaner"),
-        ("overview", "CompletedTutorial"),
+        ("overview", "CompletedTutorial"), ("paused", null),
     ];
 
     private static int Main(string[] args)
@@ -102,6 +102,10 @@ internal static class Program
                 var view = parameter is null ? rig.gameView : rig.views.Find(v => v.parameter == parameter);
                 if (view is null) continue;
                 pose = new Pose(rig, view, ownFov);
+                // The pause panel over the in-play view: the clock stopped, the frosted backdrop behind the panel.
+                var pause = name == "paused" ? Objects.FindFirst<Spotless.Game.Hud.PauseMenu>() : null;
+                if (name == "paused" && !pause.Alive()) continue;
+                pause?.Pause();
                 for (int i = 0; i < o.warmup; i++) host.Tick(Step);
                 var trisSum = 0L;
                 double cpu0 = CpuMs();
@@ -121,6 +125,7 @@ internal static class Program
                     host.Tick(Step);
                 }
                 pose = null;
+                pause?.Resume();
                 Array.Sort(times);
                 double median = times[o.frames / 2], p95 = times[Math.Min(o.frames - 1, o.frames * 95 / 100)];
                 Console.WriteLine(string.Create(ci,

@@ -13,6 +13,10 @@ namespace Spotless.Desktop.Ui;
 /// with a separable Gaussian (horizontal then vertical pass), and drawn back inside the pane's rectangle,
 /// tinted by the image's colour. "_Size" is the radius in reference pixels divided by three, so the usual 5 is
 /// a soft 15-pixel frost; 0 draws the picture unchanged and untinted, so a pane fading in does not pop.
+/// While nothing behind the pane can change (the clock stopped, no unscaled tween running) the last blur is
+/// drawn again instead of being made anew: the copy and the two full-window passes are most of what a paused
+/// frame costs a software rasteriser. It is made anew when the radius, the window size or the world changes,
+/// after a frame without the pane, and whenever two panes are drawn in one frame (each sees the other).
 /// GL thread; the three targets are made on first use and when the window size changes.
 /// </summary>
 internal sealed class UiBlur : IDisposable
@@ -43,6 +47,10 @@ internal sealed class UiBlur : IDisposable
     private readonly Shader _shader;
     private readonly int _stepLoc;
     private RenderTexture2D _copy, _half, _blurred;
+    private bool _kept;            // _blurred holds a blur made while nothing behind could change
+    private float _keptSpread;
+    private object? _world;
+    private int _drawsThisFrame;
 
     public UiBlur()
     {
@@ -50,25 +58,43 @@ internal sealed class UiBlur : IDisposable
         _stepLoc = Raylib.GetShaderLocation(_shader, "stepUv");
     }
 
-    /// <summary>Draws the pane over <paramref name="r"/> (screen pixels); <paramref name="scale"/> is screen pixels per reference pixel.</summary>
-    public void Draw(Rect r, float size, float scale, Color tint)
+    /// <summary>Called once at the start of each frame's UI, before any pane is drawn.</summary>
+    public void BeginFrame(object world)
+    {
+        // A frame without the pane (it may open over a different picture) or with two of them ends the keeping.
+        if (_drawsThisFrame != 1 || !ReferenceEquals(world, _world)) _kept = false;
+        _world = world;
+        _drawsThisFrame = 0;
+    }
+
+    /// <summary>
+    /// Draws the pane over <paramref name="r"/> (screen pixels); <paramref name="scale"/> is screen pixels per
+    /// reference pixel; <paramref name="stillBehind"/> says nothing behind the pane has changed since last frame.
+    /// </summary>
+    public void Draw(Rect r, float size, float scale, Color tint, bool stillBehind = false)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 1 || h <= 1 || r.width <= 0 || r.height <= 0) return;
         Ensure(w, h);
         Rlgl.DrawRenderBatchActive();
 
-        // The window as drawn so far, into a texture of our own.
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _copy.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-
         int hw = _half.Texture.Width, hh = _half.Texture.Height;
         // The radius in half-size texels is spread over the kernel's reach of about four taps.
         float spread = MathF.Max(0f, size) * PixelsPerUnit * scale * 0.5f / 4f;
-        Pass(_copy.Texture, w, h, _half, new Vector2(spread / hw, 0f));
-        Pass(_half.Texture, hw, hh, _blurred, new Vector2(0f, spread / hh));
+        bool reuse = stillBehind && _kept && _drawsThisFrame == 0 && spread == _keptSpread;
+        _drawsThisFrame++;
+        if (!reuse)
+        {
+            // The window as drawn so far, into a texture of our own.
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _copy.Id);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            Pass(_copy.Texture, w, h, _half, new Vector2(spread / hw, 0f));
+            Pass(_half.Texture, hw, hh, _blurred, new Vector2(0f, spread / hh));
+            _kept = stillBehind && _drawsThisFrame == 1;
+            _keptSpread = spread;
+        }
 
         // Render textures are stored bottom-up: pick the pane's part with a flipped source rectangle.
         var src = new Rectangle(r.x / w * hw, (h - r.y - r.height) / h * hh, r.width / w * hw, -(r.height / h * hh));
@@ -92,6 +118,7 @@ internal sealed class UiBlur : IDisposable
     {
         if (_copy.Id != 0 && _copy.Texture.Width == w && _copy.Texture.Height == h) return;
         Unload();
+        _kept = false;
         _copy = Make(w, h);
         _half = Make(Math.Max(1, w / 2), Math.Max(1, h / 2));
         _blurred = Make(Math.Max(1, w / 2), Math.Max(1, h / 2));

@@ -19,6 +19,7 @@ public sealed class UiPainter : IDisposable
     private readonly UiTextPainter _text;
     private readonly UiBlur _blur = new();
     private readonly List<Rect> _hudRects = new();
+    private bool _stillBehind;
 
     /// <param name="contentRoot">The content folder (holding fonts/ and textures/).</param>
     public UiPainter(string contentRoot)
@@ -56,6 +57,10 @@ public sealed class UiPainter : IDisposable
     public void Draw(GameWorld world)
     {
         var nodes = world.Ui.Layout();
+        _blur.BeginFrame(world);
+        // With the clock stopped and nothing on unscaled time moving, the picture behind a frosted pane is
+        // the same as last frame, so its blur can be kept.
+        _stillBehind = world.Time.timeScale == 0f && !world.Tweens.AnyUnscaledRunning;
         if (nodes.Length == 0) return;
 
         Rlgl.DrawRenderBatchActive();     // finish whatever the 3D pass queued under its own state
@@ -115,7 +120,7 @@ public sealed class UiPainter : IDisposable
         switch (n.graphic)
         {
             case Image img when img.isFrosted:
-                if (!space.world) _blur.Draw(n.rect, img.blurSize, n.scale.X, img.drawColor);
+                if (!space.world) _blur.Draw(n.rect, img.blurSize, n.scale.X, img.drawColor, _stillBehind);
                 break;
             case Image img: DrawImage(space, img, n.rect, n.scale.X); break;
             case Text t: _text.Draw(space, t, n.rect, n.scale.Y); break;

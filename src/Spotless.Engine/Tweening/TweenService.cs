@@ -26,6 +26,15 @@ public sealed partial class TweenService
         get { int n = 0; foreach (var e in _running) if (e.active && e.parent is null) n++; return n; }
     }
 
+    /// <summary>
+    /// Whether a top-level tween on unscaled time is running: something may still move while the clock is stopped
+    /// (a pause panel opening, a coin flying to its counter).
+    /// </summary>
+    public bool AnyUnscaledRunning
+    {
+        get { foreach (var e in _running) if (e.active && e.parent is null && e.unscaled && !e.paused) return true; return false; }
+    }
+
     internal double Now(bool unscaled)
         => unscaled ? _world.Time.unscaledTimeAsDouble : _world.Time.frameTimeAsDouble;
 
