@@ -12,15 +12,16 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader shader;
     public RMaterial material;
     public readonly int lightVP, emission, sunDir, sunColor, ambient, cameraPos, fogColor, fogRange,
-        useVertexColor, shadowStrength, shadowMap, shadowTexel, shadowRegion;
+        useVertexColor, shadowStrength, shadowMap, shadowTexel, shadowRegion, softEdge;
 
-    public LitShader(bool instanced, Shading shading, ShadowQuality shadows, bool compare)
+    public LitShader(bool instanced, Shading shading, ShadowQuality shadows, bool compare, bool soft = false)
     {
         bool lit = shading != Shading.Unlit;
         string defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
             + shading switch { Shading.Flat => "#define FLAT\n", Shading.Unlit => "#define UNLIT\n", _ => "" }
             + (lit && shadows != ShadowQuality.Off ? "#define SHADOWS\n" : "")
-            + (compare ? "#define COMPARE\n" : "");
+            + (compare ? "#define COMPARE\n" : "")
+            + (soft ? "#define SOFT_EDGE\n" : "");
         shader = Raylib.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lit shader ({defines.Replace('\n', ' ')}) did not compile on this GL driver.");
@@ -32,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         lightVP = Loc("lightVP");
         emission = Loc("emission");
+        softEdge = Loc("softEdge");
         sunDir = Loc("sunDir");
         sunColor = Loc("sunColor");
         ambient = Loc("ambient");
@@ -65,7 +67,7 @@ internal sealed unsafe class LitShader : IDisposable
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    private readonly LitShader?[] _all = new LitShader?[2 * 3 * 2];
+    private readonly LitShader?[] _all = new LitShader?[2 * 3 * 2 * 2];
     private readonly List<LitShader> _made = new();
 
     public LitShaders(bool compare) => Compare = compare;
@@ -76,14 +78,15 @@ internal sealed class LitShaders : IDisposable
     /// <summary>The variants made so far (per-frame uniforms go to each).</summary>
     public List<LitShader> Made => _made;
 
-    public LitShader Get(bool instanced, Shading shading, ShadowQuality shadows)
+    /// <param name="softEdge">The dirt variant: deformed vertices fade out (see the SOFT_EDGE shader code).</param>
+    public LitShader Get(bool instanced, Shading shading, ShadowQuality shadows, bool softEdge = false)
     {
         // Low and high differ in the map's size only: the lookup is the same.
         if (shading == Shading.Unlit || shadows == ShadowQuality.Off) shadows = ShadowQuality.Off;
         else shadows = ShadowQuality.High;
-        int i = (instanced ? 1 : 0) + 2 * (int)shading + (shadows == ShadowQuality.Off ? 0 : 6);
+        int i = (instanced ? 1 : 0) + 2 * (int)shading + (shadows == ShadowQuality.Off ? 0 : 6) + (softEdge ? 12 : 0);
         if (_all[i] is { } s) return s;
-        s = new LitShader(instanced, shading, shadows, Compare);
+        s = new LitShader(instanced, shading, shadows, Compare, softEdge);
         _all[i] = s;
         _made.Add(s);
         return s;
@@ -98,6 +101,12 @@ internal sealed class LitShaders : IDisposable
                 Get(inst == 1, shading, shadows);
                 Get(inst == 1, shading, ShadowQuality.Off);
             }
+        // Dirt is never instanced (each patch deforms its own mesh) and never unlit.
+        foreach (var shading in (ReadOnlySpan<Shading>)[Shading.Smooth, Shading.Flat])
+        {
+            Get(false, shading, shadows, softEdge: true);
+            Get(false, shading, ShadowQuality.Off, softEdge: true);
+        }
     }
 
     public void Dispose()

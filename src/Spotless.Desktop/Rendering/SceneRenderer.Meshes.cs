@@ -109,14 +109,18 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     private LitShader LitFor(EMaterial m, bool receiveShadows, bool instanced)
-        => _lit.Get(instanced, m.shading, receiveShadows ? _shadowsThisFrame : ShadowQuality.Off);
+        => _lit.Get(instanced, m.shading, receiveShadows ? _shadowsThisFrame : ShadowQuality.Off, !instanced && m.GetFloat(SoftEdgeProperty) > 0f);
 
     private static void ApplyMaterial(LitShader s, EMaterial m)
     {
         s.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         s.Set(s.emission, Rgb(m.emission));
         s.Set(s.useVertexColor, m.vertexColors ? 1f : 0f);
+        if (s.softEdge >= 0) s.Set(s.softEdge, m.GetFloat(SoftEdgeProperty));
     }
+
+    /// <summary>Material float: depth below the surface over which a deformed mesh fades out (dirt's soft cleaned edge).</summary>
+    public const string SoftEdgeProperty = "_SoftEdge";
 
     private ShadowQuality _shadowsThisFrame;
 

@@ -25,15 +25,26 @@ internal static class Shaders
         out vec3 vNormal;
         out vec4 vColor;
         out vec4 vLight;
+        #ifdef SOFT_EDGE
+        // Dirt's cleaned edge: a vertex pushed more than softEdge below its surface stays just under it and fades
+        // out, so the edge blends across one grid cell instead of following the triangles' zigzag.
+        uniform float softEdge;
+        out float vFade;
+        #endif
         void main() {
+            vec3 p = vertexPosition;
+        #ifdef SOFT_EDGE
+            vFade = clamp((p.y + softEdge) / softEdge, 0.0, 1.0);
+            p.y = max(p.y, -softEdge);
+        #endif
         #ifdef INSTANCED
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 wp = instanceTransform * vec4(p, 1.0);
             vNormal = mat3(instanceTransform) * vertexNormal;
             gl_Position = mvp * wp;
         #else
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec4 wp = matModel * vec4(p, 1.0);
             vNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         #endif
             vPos = wp.xyz;
             vColor = vertexColor;
@@ -48,6 +59,9 @@ internal static class Shaders
         in vec3 vNormal;
         in vec4 vColor;
         in vec4 vLight;
+        #ifdef SOFT_EDGE
+        in float vFade;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 sunDir;        // direction the light travels
@@ -85,6 +99,12 @@ internal static class Shaders
         #endif
 
         void main() {
+        #ifdef SOFT_EDGE
+            // Dithered rather than blended, so the dirt stays in the opaque pass with its depth (only this
+            // variant discards, so every other surface keeps the rasteriser's early depth test).
+            float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            if (vFade <= dither) discard;
+        #endif
             vec4 base = colDiffuse * mix(vec4(1.0), vColor, useVertexColor);
             vec3 viewVec = cameraPos - vPos;
         #ifdef UNLIT

@@ -33,6 +33,15 @@ public sealed class InputMapper
         (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
     ];
 
+    /// <summary>Raylib's key (and its right-hand twin, or Null) for an engine key.</summary>
+    internal static (KeyboardKey a, KeyboardKey b) RaylibKeys(Key key) => KeyMap[(int)key];
+
+    /// <summary>The engine key for a raylib key code from the press queue, if the engine knows it.</summary>
+    internal static Key? FromRaylibCode(int code) => FromRaylib.TryGetValue(code, out var k) ? k : null;
+
+    /// <summary>The pad's raylib button for each engine pad button.</summary>
+    internal static IReadOnlyList<(PadButton pad, GamepadButton raylib)> PadButtons => PadMap;
+
     private int _pad = -1;
     private readonly PadRumble _rumble = new();
     private readonly ClickWatcher _clicks = new();
@@ -77,9 +86,7 @@ public sealed class InputMapper
         }
         if (pad < 0) { input.SetMoveAxes(Vector2.Zero); return; }
         foreach (var (button, raylib) in PadMap) input.SetPadButton(button, Raylib.IsGamepadButtonDown(pad, raylib));
-        // The stick reports y down; there is no built-in dead zone.
-        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        input.SetMoveAxes(ApplyDeadZone(stick, gamepadDeadZone));
+        input.SetMoveAxes(StickMove(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), gamepadDeadZone));
     }
 
     /// <summary>The haptics service's pulse, as a rumble of the connected pad (nothing without one).</summary>
@@ -87,6 +94,9 @@ public sealed class InputMapper
     {
         if (_pad >= 0) _rumble.Pulse(strength, Raylib.GetTime());
     }
+
+    /// <summary>The engine's move axes (y up) for raylib's stick axes (y down, no built-in dead zone).</summary>
+    internal static Vector2 StickMove(float rawX, float rawY, float deadZone) => ApplyDeadZone(new Vector2(rawX, -rawY), deadZone);
 
     /// <summary>Radial dead zone, rescaled so that output starts at zero at its edge and reaches 1 at full deflection.</summary>
     public static Vector2 ApplyDeadZone(Vector2 stick, float deadZone)

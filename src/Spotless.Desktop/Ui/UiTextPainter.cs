@@ -13,7 +13,7 @@ namespace Spotless.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiTextPainter(UiFonts fonts)
 {
-    private struct Line { public int start, end; public float width; }
+    internal struct Line { public int start, end; public float width; }
     private Line[] _lines = new Line[16];
     private int _lineCount;
 
@@ -56,34 +56,50 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
     private float BlockHeight(float size) => (_lineCount - 1) * size * 1.2f + size;
 
     private void Layout(string s, in Font font, float size, float wrapWidth, out float maxWidth)
+        => _lineCount = BreakLines(s, new FontAdvance(font, size / font.BaseSize), wrapWidth, ref _lines, out maxWidth);
+
+    /// <summary>How far the pen moves for one character, in node pixels.</summary>
+    internal interface IAdvance { float Of(char c); }
+
+    private readonly struct FontAdvance(Font font, float k) : IAdvance
     {
-        float k = size / font.BaseSize;
-        _lineCount = 0;
+        public float Of(char c) => UiFonts.Advance(font, UiFonts.GlyphIndex(c)) * k;
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="s"/> into lines at '\n' and, past <paramref name="wrapWidth"/>, at the last space
+    /// (a word wider than the line stays whole); a line's width leaves out the space it broke at. Returns the
+    /// line count; <paramref name="lines"/> grows as needed.
+    /// </summary>
+    internal static int BreakLines<T>(string s, in T advance, float wrapWidth, ref Line[] lines, out float maxWidth) where T : IAdvance
+    {
+        int count = 0;
         maxWidth = 0;
         int start = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0;
         for (int i = 0; i < s.Length; i++)
         {
             char ch = s[i];
-            if (ch == '\n') { AddLine(start, i, width, ref maxWidth); start = i + 1; width = 0; lastSpace = -1; continue; }
-            float adv = UiFonts.Advance(font, UiFonts.GlyphIndex(ch)) * k;
+            if (ch == '\n') { AddLine(ref lines, ref count, start, i, width, ref maxWidth); start = i + 1; width = 0; lastSpace = -1; continue; }
+            float adv = advance.Of(ch);
             if (ch == ' ') { lastSpace = i; widthAtSpace = width; }
             width += adv;
             if (width > wrapWidth && lastSpace > start)
             {
-                AddLine(start, lastSpace, widthAtSpace, ref maxWidth);
+                AddLine(ref lines, ref count, start, lastSpace, widthAtSpace, ref maxWidth);
                 start = lastSpace + 1;
-                width -= widthAtSpace + UiFonts.Advance(font, UiFonts.GlyphIndex(' ')) * k;
+                width -= widthAtSpace + advance.Of(' ');
                 lastSpace = -1;
             }
         }
-        AddLine(start, s.Length, width, ref maxWidth);
+        AddLine(ref lines, ref count, start, s.Length, width, ref maxWidth);
+        return count;
     }
 
-    private void AddLine(int start, int end, float width, ref float maxWidth)
+    private static void AddLine(ref Line[] lines, ref int count, int start, int end, float width, ref float maxWidth)
     {
-        if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[_lineCount++] = new Line { start = start, end = end, width = width };
+        if (count == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        lines[count++] = new Line { start = start, end = end, width = width };
         maxWidth = MathF.Max(maxWidth, width);
     }
 

@@ -10,7 +10,7 @@ public enum ShadowQuality { Off, Low, High }
 /// </summary>
 public sealed class PlayerSettings
 {
-    private bool _vibration = true, _fullscreen, _vsync = true;
+    private bool _vibration = true, _fullscreen, _vsync = true, _screenEffects = true;
     private ShadowQuality _shadowQuality = ShadowQuality.High;
     private float _renderScale = 1f;
 
@@ -23,6 +23,8 @@ public sealed class PlayerSettings
     public bool vibration { get => _vibration; set => Set(ref _vibration, value); }
     public bool fullscreen { get => _fullscreen; set => Set(ref _fullscreen, value); }
     public bool vsync { get => _vsync; set => Set(ref _vsync, value); }
+    /// <summary>Full-screen image passes on cameras; off shows the plain picture.</summary>
+    public bool screenEffects { get => _screenEffects; set => Set(ref _screenEffects, value); }
 
     public ShadowQuality shadowQuality
     {

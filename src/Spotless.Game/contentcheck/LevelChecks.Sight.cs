@@ -137,6 +137,16 @@ public static partial class LevelChecks
                     }
                     if (fault is null)
                     {
+                        // The blend there from the in-play view, arced over what stands in its way as the rig arcs it.
+                        var follow = new Vector3(p.X, rig.target!.position.Y, p.Z);
+                        var from = SightLines.PullIn(scenery, follow + rig.gameView.position, CameraViews.Focus(follow), CameraViews.NearestPull);
+                        float lift = SightLines.ArcLift(scenery, from, pose.position);
+                        for (int k = 1; k < SightLines.BlendSamples && fault is null; k++)
+                            if (SightLines.Inside(scenery, SightLines.OnArc(from, pose.position, lift, k / (float)SightLines.BlendSamples)) is { } crossed)
+                                fault = $"the blend from the in-play view passes through '{crossed.sceneObject.path}' (from {At(from)} to {At(pose.position)}, arc {lift:0.#} m)";
+                    }
+                    if (fault is null)
+                    {
                         int tris = DrawnTriangles(w, pose.position, pose.rotation, fov, aspect, reach);
                         worst = Math.Max(worst, tris);
                         if (tris > ViewBudget) fault = $"the view from {At(pose.position)} draws {tris} triangles, over the budget of {ViewBudget}";

@@ -55,6 +55,7 @@ public static class SavedProgress
     public const string EffectsVolume = "EffectsVolume";
     public const string Fullscreen = "Fullscreen";
     public const string VSync = "VSync";
+    public const string ScreenEffects = "ScreenEffects";
     public const string ShadowQuality = "ShadowQuality";
     public const string UiScale = "UiScale";
     public const string RenderScale = "RenderScale";

@@ -21,6 +21,8 @@ public sealed class DirtFinder : Behaviour
     public string arrowSprite = "hud/arrow_";
     /// <summary>How far in from the screen's edge the arrow sits, reference pixels.</summary>
     public float edgeMargin = 56f;
+    /// <summary>At the top the arrow keeps below the top bar and the hints.</summary>
+    public float topMargin = 210f;
     public Color glowColor = new(1f, 0.82f, 0.25f);
     public float glowStrength = 0.6f;
 
@@ -122,14 +124,15 @@ public sealed class DirtFinder : Behaviour
         float scale = canvas.Alive() ? canvas.scaleFactor : 1f;
         var screen = GameWorld.Current!.Input.screenSize;
         var p = cam.WorldToScreenPoint(_centres[nearest]);
-        float margin = edgeMargin * scale;
+        float margin = edgeMargin * scale, top = topMargin * scale;
+        var area = new Rect(margin, top, MathF.Max(screen.X - 2f * margin, 1f), MathF.Max(screen.Y - top - margin, 1f));
         var centre = screen * 0.5f;
         var dir = new Vector2(p.X, p.Y) - centre;
         bool behind = p.Z <= cam.nearClipPlane;
         if (behind) dir = -dir;
-        bool onScreen = !behind && p.X > margin && p.X < screen.X - margin && p.Y > margin && p.Y < screen.Y - margin;
+        bool onScreen = !behind && p.X > 0f && p.X < screen.X && p.Y > 0f && p.Y < screen.Y;
         if (onScreen || dir.LengthSquared() < 1e-6f) { ShowArrow(false); return; } // the glow shows it
-        var at = EdgePoint(centre, dir, screen, margin);
+        var at = EdgePoint(centre, dir, area);
         arrow.anchoredPosition = at / scale;
         int sprite = SpriteFor(dir);
         if (sprite != _shownSprite && arrowImage.Alive())
@@ -142,13 +145,12 @@ public sealed class DirtFinder : Behaviour
 
     private static readonly string[] SpriteNames = ["0", "1", "2", "3", "4", "5", "6", "7"];
 
-    /// <summary>Where the ray from <paramref name="centre"/> along <paramref name="dir"/> leaves the screen inset by <paramref name="margin"/>.</summary>
-    public static Vector2 EdgePoint(Vector2 centre, Vector2 dir, Vector2 screen, float margin)
+    /// <summary>Where the ray from <paramref name="from"/> (inside <paramref name="area"/>) along <paramref name="dir"/> leaves <paramref name="area"/>.</summary>
+    public static Vector2 EdgePoint(Vector2 from, Vector2 dir, Rect area)
     {
-        float hx = MathF.Max(screen.X * 0.5f - margin, 1f), hy = MathF.Max(screen.Y * 0.5f - margin, 1f);
-        float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue;
-        float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
-        return centre + dir * MathF.Min(tx, ty);
+        float tx = dir.X > 1e-6f ? (area.x + area.width - from.X) / dir.X : dir.X < -1e-6f ? (area.x - from.X) / dir.X : float.MaxValue;
+        float ty = dir.Y > 1e-6f ? (area.y + area.height - from.Y) / dir.Y : dir.Y < -1e-6f ? (area.y - from.Y) / dir.Y : float.MaxValue;
+        return from + dir * MathF.Max(0f, MathF.Min(tx, ty));
     }
 
     /// <summary>The arrow sprite for a screen direction (y down): 0 up, then every 45° clockwise.</summary>

@@ -39,6 +39,13 @@ public static class PlayerPreferences
         set { Prefs.SetInt(SavedProgress.VSync, value ? 1 : 0); Services.Settings.vsync = value; }
     }
 
+    /// <summary>The full-screen colour pass on the street views.</summary>
+    public static bool screenEffects
+    {
+        get => SavedProgress.ReadInt(SavedProgress.ScreenEffects, 1) == 1;
+        set { Prefs.SetInt(SavedProgress.ScreenEffects, value ? 1 : 0); Services.Settings.screenEffects = value; }
+    }
+
     public static ShadowQuality shadowQuality
     {
         get
@@ -83,6 +90,7 @@ public static class PlayerPreferences
         settings.vibration = vibrations;
         settings.fullscreen = fullscreen;
         settings.vsync = vsync;
+        settings.screenEffects = screenEffects;
         settings.shadowQuality = shadowQuality;
         settings.renderScale = renderScale;
         GameWorld.Current!.Ui.scale = uiScale;

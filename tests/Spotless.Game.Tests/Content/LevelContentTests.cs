@@ -60,6 +60,7 @@ public class LevelContentTests(ITestOutputHelper output)
         var report = LevelChecks.Run(w, "scenes/level1.json", "layout");
         Assert.Contains(report.Problems, p => p.ToString().Contains("on the way from the player's start to the selling point"));
     }
+
     /// <summary>A building dropped into level 1 around the player's start, and the check that must object.</summary>
     public static TheoryData<string, float[], float[], string> Blocked() => new()
     {

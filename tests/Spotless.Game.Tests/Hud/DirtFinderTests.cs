@@ -51,14 +51,16 @@ public class DirtFinderTests
     public void The_arrow_sprite_follows_the_direction(float x, float y, int sprite) =>
         Assert.Equal(sprite, DirtFinder.SpriteFor(new Vector2(x, y)));
 
+    // The area keeps 56 px from the sides and the bottom and 210 px from the top (the top bar and the hints).
     [Theory]
-    [InlineData(1f, 0f, 1224f, 360f)]    // right edge, 56 in
-    [InlineData(0f, -1f, 640f, 56f)]     // top edge
-    [InlineData(3f, 1f, 1224f, 554.67f)]    // leaves through the side before the bottom
-    [InlineData(-1f, 5f, 579.2f, 664f)]  // leaves through the bottom
+    [InlineData(1f, 0f, 1224f, 360f)]      // right edge
+    [InlineData(0f, -1f, 640f, 210f)]      // top, under the bar
+    [InlineData(3f, 1f, 1224f, 554.67f)]   // leaves through the side before the bottom
+    [InlineData(-1f, 5f, 579.2f, 664f)]    // leaves through the bottom
+    [InlineData(-4f, -1f, 56f, 214f)]      // through the side, just under the top band
     public void The_arrow_sits_where_the_way_to_the_dirt_leaves_the_screen(float x, float y, float ex, float ey)
     {
-        var at = DirtFinder.EdgePoint(new Vector2(640, 360), new Vector2(x, y), new Vector2(1280, 720), 56f);
+        var at = DirtFinder.EdgePoint(new Vector2(640, 360), new Vector2(x, y), new Rect(56, 210, 1168, 454));
         Assert.Equal(ex, at.X, 0.5f);
         Assert.Equal(ey, at.Y, 0.5f);
     }

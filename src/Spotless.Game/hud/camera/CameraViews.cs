@@ -40,6 +40,8 @@ public sealed class CameraViews : Behaviour
     [NotCopied] private Vector3 _framedPosition;
     [NotCopied] private Quaternion _framedRotation = Quaternion.Identity;
     [NotCopied] private bool _framed;
+    // How high the current blend arcs over the scenery in its way (0: straight).
+    [NotCopied] private float _lift;
     [NotCopied] private Bounds _framedTarget;
     [NotCopied] private Transform? _framedRoot;
 
@@ -74,6 +76,9 @@ public sealed class CameraViews : Behaviour
             _current = wanted;
             _elapsed = first ? blendTime : 0f;
             PlaceFraming();
+            _lift = 0f;
+            if (!first && GameWorld.Current is { } w)
+                _lift = SightLines.ArcLift(w.Rendering.Renderers.Items, cameraTransform.position, Destination());
         }
         else if (_elapsed < blendTime) _elapsed += dt;
         Pose();
@@ -123,6 +128,13 @@ public sealed class CameraViews : Behaviour
         _framed = true;
     }
 
+    // Where the wanted view puts the camera now (before any pull out of scenery).
+    private Vector3 Destination()
+    {
+        var view = ActiveView;
+        return _framed ? _framedPosition : view.followTarget && target.Alive() ? target.position + view.position : view.position;
+    }
+
     private void Pose()
     {
         var view = ActiveView;
@@ -143,7 +155,7 @@ public sealed class CameraViews : Behaviour
         }
         float k = Easing.Evaluate(blendEase, _elapsed / blendTime);
         var from = _fromFollows && target.Alive() ? target.position + _fromPosition : _fromPosition;
-        c.SetPositionAndRotation(Vector3.Lerp(from, to, k), Quaternion.Slerp(_fromRotation, toRotation, k));
+        c.SetPositionAndRotation(SightLines.OnArc(from, to, _lift, k), Quaternion.Slerp(_fromRotation, toRotation, k));
         if (_camera.Alive() && toFov > 0f && _fromFov > 0f) _camera.fieldOfView = _fromFov + (toFov - _fromFov) * k;
         if (_camera.Alive()) _camera.fogDistance = _fromFog + (FogOf(view.fogDistance) - _fromFog) * k;
     }

@@ -90,6 +90,39 @@ public static class SightLines
         return e.Y >= 1.5f && e.X >= 2.5f && e.Z >= 2.5f;
     }
 
+    /// <summary>
+    /// How high a blend from <paramref name="from"/> to <paramref name="to"/> must arc (its height at the
+    /// middle, sin-shaped) so that no point of it lies inside scenery; 0 when the straight way is clear.
+    /// </summary>
+    public static float ArcLift(ReadOnlySpan<Renderer> renderers, Vector3 from, Vector3 to)
+    {
+        float lift = 0f;
+        // Raising the arc for one point can push another into an upper floor, so go over the way again
+        // until one pass changes nothing.
+        for (int pass = 0; pass < 6; pass++)
+        {
+            bool raised = false;
+            for (int i = 1; i < BlendSamples; i++)
+            {
+                float k = i / (float)BlendSamples;
+                var p = Vector3.Lerp(from, to, k);
+                float s = MathF.Sin(MathF.PI * k);
+                if (Inside(renderers, p + new Vector3(0f, lift * s, 0f)) is null) continue;
+                // A metre over the roof, so the way between the tried points clears it too.
+                for (float up = lift * s + 0.5f; up < 60f; up += 0.5f)
+                    if (Inside(renderers, p + new Vector3(0f, up, 0f)) is null) { lift = MathF.Max(lift, (up + 1f) / s); raised = true; break; }
+            }
+            if (!raised) break;
+        }
+        return lift;
+    }
+
+    /// <summary>Points a blend's way is tried at (ends excluded).</summary>
+    public const int BlendSamples = 32;
+
+    /// <summary>The point of the arced blend at <paramref name="k"/> (0 to 1).</summary>
+    public static Vector3 OnArc(Vector3 from, Vector3 to, float lift, float k) => Vector3.Lerp(from, to, k) + new Vector3(0f, lift * MathF.Sin(MathF.PI * k), 0f);
+
     /// <summary>Whether the segment crosses one of the renderer's triangles.</summary>
     public static bool Crosses(Renderer r, Vector3 from, Vector3 to)
     {
