@@ -17,7 +17,7 @@ public struct ClothSpherePair
 
 /// <summary>
 /// A cloth: a grid of particles (rows hang down from the object's origin along its -Y, columns run along its X)
-/// joined by structural springs and one shear spring per cell. Particles on <see cref="pinnedEdges"/> stay at their places on the
+/// joined by structural and shear springs (both diagonals of every cell, so a pushed sheet falls back flat). Particles on <see cref="pinnedEdges"/> stay at their places on the
 /// object and move with it. The cloth collides only with its collider set of spheres and capsules (read from the
 /// colliders' transforms each step; the colliders need not be enabled), pushed out by <see cref="thickness"/>.
 /// A mesh filter on the same object shows it as a two-sided sheet with normals on both faces.
@@ -79,13 +79,7 @@ public sealed class ClothActor : SoftActor
                 int i = Index(r, c);
                 if (c + 1 < columns) spring(i, i + 1);
                 if (r + 1 < rows) spring(i, i + columns);
-                // One shear spring per cell, alternating its diagonal so the sheet does not lean one way: it keeps
-                // the cloth from folding like a lattice at half the cost of both diagonals.
-                if (c + 1 < columns && r + 1 < rows)
-                {
-                    if (((r + c) & 1) == 0) spring(i, i + columns + 1);
-                    else spring(i + 1, i + columns);
-                }
+                if (c + 1 < columns && r + 1 < rows) { spring(i, i + columns + 1); spring(i + 1, i + columns); }
             }
     }
 
