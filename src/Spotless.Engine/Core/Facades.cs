@@ -232,6 +232,9 @@ public static class Tween
 
     public static SequenceHandle Sequence() => S.Sequence();
 
+    /// <summary>Makes room for <paramref name="count"/> more tweens at once without allocating mid-play.</summary>
+    public static void Reserve(int count) => S.Reserve(count);
+
     /// <summary>Ends every tween on <paramref name="target"/>; with <paramref name="complete"/> each first jumps to its end.</summary>
     public static int Kill(object target, bool complete = false) => S.Kill(target, complete);
 

@@ -62,6 +62,17 @@ public sealed class RoutineScheduler
 
     public int Count { get { int n = 0; foreach (var e in _running) if (e.active) n++; return n; } }
 
+    /// <summary>
+    /// Makes sure <paramref name="count"/> more routines can run at once without allocating, for bursts known
+    /// ahead (one per dust cloud in the air): the entries are made now, at load, instead of mid-play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        while (_free.Count < count) _free.Push(new Entry());
+        _running.EnsureCapacity(_running.Count + count);
+    }
+
     internal RoutineHandle Start(Behaviour owner, IEnumerator<Wait> body)
     {
         _world.AssertOwnerThread();

@@ -35,6 +35,17 @@ public sealed partial class TweenService
         get { foreach (var e in _running) if (e.active && e.parent is null && e.unscaled && !e.paused) return true; return false; }
     }
 
+    /// <summary>
+    /// Makes sure <paramref name="count"/> more tweens can run at once without allocating, for bursts known
+    /// ahead (a sale's coins each run a few): entries are made now, at load, instead of mid-play.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        while (_free.Count < count) _free.Push(new TweenEntry(this) { pooled = true });
+        _running.EnsureCapacity(_running.Count + count);
+    }
+
     internal double Now(bool unscaled)
         => unscaled ? _world.Time.unscaledTimeAsDouble : _world.Time.frameTimeAsDouble;
 

@@ -37,11 +37,25 @@ public sealed partial class Text : Graphic
         }
     }
 
-    // Changes the text without dropping the formatting cache (the helpers set it after formatting).
+    // Changes the text without dropping the formatting cache (the helpers set it after formatting). Texts the
+    // helpers made before are kept and shown again, so a gauge swinging over the same "N/M" values allocates
+    // only on its first pass; a counter that only climbs stops adding once the set is full.
     private void Replace(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(_text)) return;
-        _text = new string(value);
+        if (_made is not null && _made.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out var known))
+        {
+            _text = known;
+        }
+        else
+        {
+            _text = new string(value);
+            _made ??= new HashSet<string>(StringComparer.Ordinal);
+            if (_made.Count < MadeTextsKept) _made.Add(_text);
+        }
         version++;
     }
+
+    private const int MadeTextsKept = 256;
+    [NotCopied] private HashSet<string>? _made;
 }

@@ -12,13 +12,16 @@ public sealed class DustParticle : PooledItem
     public ParticleSystem? cloudParticle;
     [NotCopied] private PooledReturn? _return;
 
+    // Made with the item, so a burst in play allocates nothing.
+    protected internal override void Prepare() => _return ??= new PooledReturn(DestroyPooled);
+
     public void Init(float dTime, Vector3 pos, Color cColor)
     {
         destryedTime = dTime;
         transform.position = pos;
         SetColor(cColor);
-        _return ??= new PooledReturn(DestroyPooled);
-        StartRoutine(_return.Arm(destryedTime));
+        Prepare();
+        StartRoutine(_return!.Arm(destryedTime));
     }
 
     /// <summary>Only particles emitted after the call take the colour.</summary>

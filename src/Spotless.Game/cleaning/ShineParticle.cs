@@ -10,12 +10,15 @@ public sealed class ShineParticle : PooledItem
     public float destryedTime;
     [NotCopied] private PooledReturn? _return;
 
+    // Made with the item, so a burst in play allocates nothing.
+    protected internal override void Prepare() => _return ??= new PooledReturn(DestroyPooled);
+
     public void Init(float dTime, Vector3 pos)
     {
         destryedTime = dTime;
         transform.position = pos;
-        _return ??= new PooledReturn(DestroyPooled);
-        StartRoutine(_return.Arm(destryedTime));
+        Prepare();
+        StartRoutine(_return!.Arm(destryedTime));
     }
 
     protected override void Reset() { }

@@ -46,6 +46,11 @@ public sealed partial class SphereBehaviour : Behaviour
         else poolDust = new Pool<DustParticle>(particleDust, PoolSize);
         if (particleShine is null) Debug.LogError($"SphereBehaviour on '{sceneObject.path}': the resource template '{ShineTemplate}' with a ShineParticle is missing; no sparkles.");
         else poolShine = new Pool<ShineParticle>(particleShine, PoolSize);
+        // A burst in the air holds a delay and two clouds' returns: all made now, none mid-play.
+        int bursts = Math.Max(0, maxParticle) + 1;
+        _freeDelays ??= new Stack<DelayParticle>(bursts);
+        while (_freeDelays.Count < bursts) _freeDelays.Push(new DelayParticle(this));
+        GameWorld.Current?.Routines.Reserve(bursts * 3);
     }
 
     /// <summary>The machine this nozzle feeds; called whenever its machine state becomes the selected one.</summary>

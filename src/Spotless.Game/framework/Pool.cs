@@ -25,6 +25,7 @@ public sealed class Pool<T> where T : PooledItem
             var item = Objects.Instantiate(template, template.transform.position, template.transform.rotation);
             item.transform.SetParent(container.transform, worldPositionStays: true);
             item.onDestroy.AddListener(park);
+            item.Prepare();
             available.Enqueue(item);
             item.sceneObject.SetActive(false);
         }

@@ -11,6 +11,9 @@ public abstract class PooledItem : Behaviour
     /// <summary>Raised with the item when it finishes; its pool subscribes.</summary>
     public readonly CallbackList<PooledItem> onDestroy = new();
 
+    /// <summary>Called by the pool when it makes the item (at load): make here what each hand-out reuses.</summary>
+    protected internal virtual void Prepare() { }
+
     /// <summary>Back to the idle state before the item is parked.</summary>
     protected abstract void Reset();
 

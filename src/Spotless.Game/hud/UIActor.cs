@@ -74,6 +74,8 @@ public sealed class UIActor : Singleton<UIActor>
     {
         var template = Resources.Load(CoinTemplate);
         if (template is null) return;
+        // A coin in the air runs up to three tweens (pop, shrink, flight).
+        Tween.Reserve(ParkedCoinsAtStart * 3);
         for (int i = 0; i < ParkedCoinsAtStart; i++)
         {
             var copy = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity);

@@ -41,6 +41,29 @@ public class TextAndSliderTests
         Assert.Equal("60/120", t.text);
     }
 
+    [Fact]
+    public void A_gauge_swinging_back_shows_the_string_it_made_before_and_a_long_climb_stays_right()
+    {
+        var t = new Text();
+        t.SetValues(59, "F0", "/", 120);
+        var first = t.text;
+        t.SetValues(60, "F0", "/", 120);
+        int v = t.version;
+        t.SetValues(59, "F0", "/", 120);
+        Assert.Same(first, t.text);       // made once, shown again
+        Assert.Equal(v + 1, t.version);   // still a change the painter must see
+        // Past what is kept, every value is still shown right, and earlier ones still come back.
+        for (int i = 0; i < 400; i++)
+        {
+            t.SetValue(i, "F0", "$");
+            Assert.Equal("$" + i, t.text);
+        }
+        t.SetValues(59, "F0", "/", 120);
+        Assert.Same(first, t.text);
+        t.SetValue(399, "F0", "$");
+        Assert.Equal("$399", t.text);
+    }
+
     [Theory]
     [InlineData(0f, 1f, false, 1.5f, 1f, 1f)]
     [InlineData(0f, 1f, false, -3f, 0f, 0f)]
