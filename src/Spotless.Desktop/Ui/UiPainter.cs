@@ -162,30 +162,42 @@ public sealed class UiPainter : IDisposable
                 case FillMethod.Radial360:
                     UiDraw.RadialFill(space, r, uv, tex, f, img.fillClockwise, radius >= MathF.Min(r.width, r.height) * 0.5f - 0.5f, c);
                     return;
-                case FillMethod.Horizontal:
-                    {
-                        float w = r.width * f;
-                        bool fromRight = img.fillOrigin == 1;
-                        var sub = new Rect(fromRight ? r.x + r.width - w : r.x, r.y, w, r.height);
-                        uv = new Rect(fromRight ? 1f - f : 0f, 0, f, 1);
-                        r = sub;
-                        break;
-                    }
-                case FillMethod.Vertical:
-                    {
-                        float h = r.height * f;
-                        bool fromTop = img.fillOrigin == 1;
-                        var sub = new Rect(r.x, fromTop ? r.y : r.y + r.height - h, r.width, h);
-                        uv = new Rect(0, fromTop ? 0f : 1f - f, 1, f);
-                        r = sub;
-                        break;
-                    }
+                default:
+                    r = LinearFill(r, img.fillMethod, img.fillOrigin, f, out uv);
+                    break;
             }
         }
         UiDraw.RoundedRect(space, r, radius, c, tex, uv);
     }
 
-    private static Rect Fit(Rect r, float aspect)
+    /// <summary>
+    /// The part of <paramref name="r"/> a horizontal or vertical fill of <paramref name="amount"/> (0–1) covers, in
+    /// pixels, and the matching part of the texture. Origin 0 fills from the left or the bottom, 1 from the
+    /// right or the top.
+    /// </summary>
+    internal static Rect LinearFill(Rect r, FillMethod method, int origin, float amount, out Rect uv)
+    {
+        float f = Math.Clamp(amount, 0f, 1f);
+        if (method == FillMethod.Horizontal)
+        {
+            float w = r.width * f;
+            bool fromRight = origin == 1;
+            uv = new Rect(fromRight ? 1f - f : 0f, 0, f, 1);
+            return new Rect(fromRight ? r.x + r.width - w : r.x, r.y, w, r.height);
+        }
+        if (method == FillMethod.Vertical)
+        {
+            float h = r.height * f;
+            bool fromTop = origin == 1;
+            uv = new Rect(0, fromTop ? 0f : 1f - f, 1, f);
+            return new Rect(r.x, fromTop ? r.y : r.y + r.height - h, r.width, h);
+        }
+        uv = new Rect(0, 0, 1, 1);
+        return r;
+    }
+
+    /// <summary>The largest rectangle of <paramref name="aspect"/> (width / height) centred in <paramref name="r"/>.</summary>
+    internal static Rect Fit(Rect r, float aspect)
     {
         if (r.width / r.height > aspect) { float w = r.height * aspect; return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height); }
         float h = r.width / aspect;
