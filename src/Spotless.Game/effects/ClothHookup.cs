@@ -6,8 +6,8 @@ namespace Spotless.Game.Effects;
 
 /// <summary>
 /// Lets a cloth feel the hose and the cleaner: once the hose driver has made its ten sphere colliders, they are
-/// handed to the cloth through its <see cref="CapeHelper"/> and laid along the hose every frame (the driver leaves
-/// them where it made them); the cleaner gets a capsule of two marker spheres that follow it.
+/// handed to the cloth through its <see cref="CapeHelper"/>, switched off for the physics, and laid along the hose
+/// every frame (the driver leaves them where it made them); the cleaner gets a capsule of two marker spheres that follow it.
 /// </summary>
 public sealed class ClothHookup : Behaviour
 {
@@ -51,7 +51,14 @@ public sealed class ClothHookup : Behaviour
         _hooked = true;
         if (holder.Alive())
             for (int i = 0; i < holder!.childCount; i++)
-                if (holder.GetChild(i).sceneObject.GetComponent<SphereCollider>() is { } s) { _hose.Add(s); helper!.AddSphereCollider(s); }
+                if (holder.GetChild(i).sceneObject.GetComponent<SphereCollider>() is { } s)
+                {
+                    // Laid along the hose they would sit in every ray and overlap query near the cleaner; the cloth
+                    // reads them switched off just as well.
+                    s.enabled = false;
+                    _hose.Add(s);
+                    helper!.AddSphereCollider(s);
+                }
         if (Cleaner.Alive())
         {
             _feet = Marker("Cleaner Feet");
