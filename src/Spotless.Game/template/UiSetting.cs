@@ -5,7 +5,7 @@ namespace Spotless.Game.Template;
 /// <summary>
 /// The settings panel: the sound and vibration toggles of the panel manager (their off marks drawn exactly
 /// while off), and the desktop options: music and effects volume, fullscreen, vsync, shadow quality, 3D detail
-/// (render scale) and UI scale. Every change is stored and applied at once.
+/// (render scale), the screen pass and UI scale. Every change is stored and applied at once.
 /// </summary>
 public sealed class UiSetting : Behaviour
 {
@@ -18,6 +18,8 @@ public sealed class UiSetting : Behaviour
     /// <summary>Off marks of the two window toggles.</summary>
     public Image? fullscreenImg;
     public Image? vsyncImg;
+    /// <summary>Off mark of the street's screen pass (vignette and colour grade).</summary>
+    public Image? screenEffectsImg;
     public Text? shadowText;
     public Text? uiScaleText;
     public Text? renderScaleText;
@@ -74,6 +76,12 @@ public sealed class UiSetting : Behaviour
         Refresh();
     }
 
+    public void ChangeScreenEffects()
+    {
+        PlayerPreferences.screenEffects = !PlayerPreferences.screenEffects;
+        Refresh();
+    }
+
     /// <summary>Off, low, high, off, …</summary>
     public void ChangeShadowQuality()
     {
@@ -110,6 +118,7 @@ public sealed class UiSetting : Behaviour
         if (effectsSlider.Alive()) effectsSlider.value = PlayerPreferences.effectsVolume;
         Mark(fullscreenImg, PlayerPreferences.fullscreen);
         Mark(vsyncImg, PlayerPreferences.vsync);
+        Mark(screenEffectsImg, PlayerPreferences.screenEffects);
         if (shadowText.Alive()) shadowText.text = ShadowNames[(int)PlayerPreferences.shadowQuality];
         if (uiScaleText.Alive()) uiScaleText.text = ScaleName(PlayerPreferences.uiScale);
         if (renderScaleText.Alive())

@@ -102,7 +102,7 @@ public class SettingsPanelTests
         Assert.Equal([HapticPulse.Light, HapticPulse.Heavy], f.Haptics.Pulses);
     }
 
-    public static TheoryData<string> Options => new() { "music", "effects", "fullscreen", "vsync", "shadows", "scale", "render" };
+    public static TheoryData<string> Options => new() { "music", "effects", "fullscreen", "vsync", "shadows", "scale", "render", "screen" };
 
     // Each option: what the panel does, the key it writes with the value expected, and what the platform shows.
     private static (Action<UiSetting> act, string key, float stored, Func<GameWorld, float> applied) Option(string which) => which switch
@@ -113,6 +113,7 @@ public class SettingsPanelTests
         "vsync" => (u => u.ChangeVsync(), SavedProgress.VSync, 0, w => w.Services.Get<PlayerSettings>().vsync ? 1 : 0),
         "shadows" => (u => { u.ChangeShadowQuality(); u.ChangeShadowQuality(); }, SavedProgress.ShadowQuality, (int)ShadowQuality.Low, w => (int)w.Services.Get<PlayerSettings>().shadowQuality),
         "render" => (u => { u.ChangeRenderScale(); u.ChangeRenderScale(); }, SavedProgress.RenderScale, 0.5f, w => w.Services.Get<PlayerSettings>().renderScale),
+        "screen" => (u => u.ChangeScreenEffects(), SavedProgress.ScreenEffects, 0, w => w.Services.Get<PlayerSettings>().screenEffects ? 1 : 0),
         _ => (u => { u.UiScaleUp(); u.UiScaleUp(); }, SavedProgress.UiScale, 1.25f, w => w.Ui.scale),
     };
 
@@ -125,7 +126,7 @@ public class SettingsPanelTests
         using (var f = new MenuFixture(prefs: prefs))
         {
             act(f.Ui);
-            Assert.Equal(stored, prefs.HasKey(key) ? (key is SavedProgress.Fullscreen or SavedProgress.VSync or SavedProgress.ShadowQuality ? prefs.GetInt(key) : prefs.GetFloat(key)) : float.NaN, 4);
+            Assert.Equal(stored, prefs.HasKey(key) ? (key is SavedProgress.Fullscreen or SavedProgress.VSync or SavedProgress.ShadowQuality or SavedProgress.ScreenEffects ? prefs.GetInt(key) : prefs.GetFloat(key)) : float.NaN, 4);
             Assert.Equal(stored, applied(f.Host.World), 4);
         }
         using var again = new MenuFixture(prefs: prefs);
