@@ -134,7 +134,8 @@ public sealed class ClothActor : SoftActor
 
     protected override void LateUpdate()
     {
-        if (!isLoaded || owner?.GetComponent<MeshFilter>() is not { } filter) return;
+        // Asleep, the sheet keeps the shape it had; one that fell asleep at its first step is still drawn once.
+        if (!isBuilt || (!isLoaded && _sheet is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;
         _sheet ??= new ClothSheet();
         _sheet.Build(filter, transform, particlePositions, columns, rows, color);
     }

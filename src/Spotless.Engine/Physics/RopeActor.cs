@@ -85,7 +85,8 @@ public sealed class RopeActor : SoftActor
 
     protected override void LateUpdate()
     {
-        if (!isLoaded || owner?.GetComponent<MeshFilter>() is not { } filter) return;
+        // Asleep, the tube keeps the shape it had; one that fell asleep at its first step is still drawn once.
+        if (!isBuilt || (!isLoaded && _tube is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;
         _tube ??= new TubeBuilder();
         _tube.Build(filter, transform, particlePositions, _radii, _colors, tubeSides);
     }
