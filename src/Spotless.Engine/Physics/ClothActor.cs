@@ -32,7 +32,8 @@ public sealed class ClothActor : SoftActor
     public Color color = Color.White;
     /// <summary>Steady wind acceleration (world space); it flutters a little over time.</summary>
     public Vector3 wind;
-    [NotCopied] private List<ClothSpherePair> _pairs = new();
+    // Authored colliders; a copy gets its own list with the references remapped into the copy.
+    private List<ClothSpherePair> _pairs = new();
     [NotCopied] private ClothSheet? _sheet;
     [NotCopied] private float _clock;
 

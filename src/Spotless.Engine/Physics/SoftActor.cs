@@ -30,13 +30,14 @@ public abstract class SoftActor : Behaviour
     /// </summary>
     [AtLeast(0)] public float wakeDistance;
 
-    [NotCopied] internal int softSlot = -1;
+    // Reset by ResetForClone rather than [NotCopied], which would leave a copy at slot 0 and with null arrays.
+    internal int softSlot = -1;
     [NotCopied] private bool _asleep;
     [NotCopied] private Bounds _box;
     [NotCopied] private SoftBody? _body;
-    [NotCopied] private RigidBody[] _particles = Array.Empty<RigidBody>();
-    [NotCopied] private bool[] _pinned = Array.Empty<bool>();
-    [NotCopied] private Vector3[] _positions = Array.Empty<Vector3>();
+    private RigidBody[] _particles = Array.Empty<RigidBody>();
+    private bool[] _pinned = Array.Empty<bool>();
+    private Vector3[] _positions = Array.Empty<Vector3>();
 
     /// <summary>Whether the particles are in the physics solver and stepped (active in a world and not asleep).</summary>
     public bool isLoaded => _body is not null && !_asleep;
@@ -86,7 +87,7 @@ public abstract class SoftActor : Behaviour
 
     private protected virtual void OnStepped() { }
 
-    [NotCopied] private Vector3[] _velocities = Array.Empty<Vector3>();
+    private Vector3[] _velocities = Array.Empty<Vector3>();
 
     internal override void Join(GameWorld world) => world.Physics.Register(this);
     internal override void Leave(GameWorld world) => world.Physics.Unregister(this);

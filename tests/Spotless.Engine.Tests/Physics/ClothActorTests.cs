@@ -97,6 +97,47 @@ public class ClothActorTests
     }
 }
 
+public class SoftActorCopyTests
+{
+    [Fact]
+    public void Copies_of_a_cloth_and_a_rope_each_join_the_physics_and_leave_it_with_a_collider_list_of_their_own()
+    {
+        using var f = new PhysicsFixture();
+        var template = SceneObject.Create("Flag");
+        template.transform.position = new Vector3(0, 2, 0);
+        var cloth = template.AddComponent<ClothActor>();
+        cloth.columns = 4;
+        cloth.rows = 3;
+        var ball = SceneObject.Create("Ball").AddComponent<SphereCollider>();
+        ball.enabled = false;
+        cloth.sphereColliders = new() { new ClothSpherePair(ball) };
+        var cable = SceneObject.Create("Cable", template.transform).AddComponent<RopeActor>();
+        cable.particleCount = 5;
+
+        var copies = Enumerable.Range(0, 2).Select(_ => Objects.Instantiate(template)).ToList();
+        f.Frames(3);
+        Assert.Equal(6, f.physics.softActorCount);
+        foreach (var copy in copies)
+        {
+            var c = copy.GetComponent<ClothActor>()!;
+            Assert.True(c.isLoaded);
+            Assert.Equal(12, c.particleTotal);
+            Assert.Single(c.sphereColliderPairs);
+            Assert.NotSame(cloth.sphereColliders, c.sphereColliders);
+            Assert.Equal(5, copy.transform.Find("Cable")!.GetComponent<RopeActor>()!.principalRadii.Length);
+        }
+
+        foreach (var copy in copies) copy.SetActive(false);
+        template.SetActive(false);
+        f.Frames(1);
+        Assert.Equal(0, f.physics.softActorCount);
+        copies[1].SetActive(true);
+        f.Frames(2);
+        Assert.Equal(2, f.physics.softActorCount);
+        Assert.True(copies[1].GetComponent<ClothActor>()!.isLoaded);
+    }
+}
+
 public class SoftActorWakeTests
 {
     // The cloth hangs from (0, 2, 0) to about (0.7, 1.3, 0); the player stands at x = playerX.
