@@ -26,7 +26,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
         float screenScale = space.PixelScale(r.center);      // screen pixels per node pixel
         if (size * screenScale < 2f) return;
 
-        var font = fonts.Get(t.bold, UiFonts.Quantize(size * screenScale));
+        var font = fonts.GetForDrawing(t.bold, UiFonts.Quantize(size * screenScale));
         Layout(s, font, size, t.wrap ? r.width : float.MaxValue, out float maxWidth);
         if (t.shrinkToFit)
         {
@@ -35,7 +35,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
             if (k < 1f)
             {
                 size *= MathF.Max(k, 0.5f);
-                font = fonts.Get(t.bold, UiFonts.Quantize(size * screenScale));
+                font = fonts.GetForDrawing(t.bold, UiFonts.Quantize(size * screenScale));
                 Layout(s, font, size, t.wrap ? r.width : float.MaxValue, out maxWidth);
             }
         }
