@@ -81,9 +81,15 @@ internal static class RenderSettingsHook
         property.SetValue(renderer, type.GetProperty("shadowQuality")!.GetValue(settings));
     }
 
-    /// <summary>Makes a level's meshes and fonts when it loads, as the desktop does, where this build can.</summary>
+    /// <summary>Readies a level when it loads as the desktop does, with what this build has of it.</summary>
     public static void PrepareOnLoad(GameWorld world, object renderer, object ui)
     {
+        var warmup = renderer.GetType().Assembly.GetType("Spotless.Desktop.LevelWarmup")?.GetMethod("Run");
+        if (warmup is not null)
+        {
+            world.Scenes.Loaded += _ => warmup.Invoke(null, [world, renderer, ui]);
+            return;
+        }
         var r = renderer.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
         var u = ui.GetType().GetMethod("Prepare", [typeof(GameWorld)]);
         if (r is null && u is null) return;

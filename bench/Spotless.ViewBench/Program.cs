@@ -65,12 +65,15 @@ internal static class Program
         if (passes is not null) PassTimes.Hook(renderer, passes);
         host.Render = w =>
         {
+            Phases.Mark(0);
             Raylib.BeginDrawing();
             var restore = pose is { } p ? p.Apply(w) : default;
             passes?.Mark("start");
             renderer.Draw(w);
+            Phases.Mark(1);
             ui.Draw(w);
             passes?.Mark("ui");
+            Phases.Mark(2);
             if (shot is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -82,6 +85,7 @@ internal static class Program
             if (pose is not null) restore.Undo();
             Raylib.EndDrawing();
             passes?.Mark("present");
+            Phases.Mark(3);
         };
 
         var ci = CultureInfo.InvariantCulture;
@@ -97,7 +101,7 @@ internal static class Program
             var (loadMs, firstMs) = Load(host, level);
             if (!attached && !o.still) { Spotless.Game.Autopilot.Autopilot.Attach(); attached = true; }
             float ownFov = world.Rendering.mainCamera.Alive() ? world.Rendering.mainCamera.fieldOfView : 50f;
-            Console.WriteLine(string.Create(ci, $"first level={level} load_ms={loadMs:F1} first_frame_ms={firstMs:F1}"));
+            Console.WriteLine(string.Create(ci, $"first level={level} load_ms={loadMs:F1} first_frame_ms={firstMs:F1} {Phases.Describe(firstMs)}"));
             foreach (var (name, parameter) in AllViews)
             {
                 if (o.views is not null && !o.views.Contains(name)) continue;
@@ -155,8 +159,49 @@ internal static class Program
         host.LoadScene(level);
         double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         t0 = Stopwatch.GetTimestamp();
+        Phases.Begin(t0);
         host.Tick(Step);
-        return (load, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Phases.End();
+        return (load, first);
+    }
+
+    /// <summary>
+    /// Where a level's first frame went: the game's update before drawing, the 3D scene, the UI, the buffer
+    /// swap, and what follows the drawing (deferred destroys, the store clock). Only that one frame is timed.
+    /// </summary>
+    private static class Phases
+    {
+        private static readonly long[] At = new long[4];
+        private static long _start, _methods0, _methods;
+        private static TimeSpan _jit0, _jit;
+        private static bool _on;
+
+        public static void Begin(long start)
+        {
+            _start = start;
+            Array.Fill(At, start);
+            _methods0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+            _jit0 = System.Runtime.JitInfo.GetCompilationTime();
+            _on = true;
+        }
+
+        public static void End()
+        {
+            _on = false;
+            _methods = System.Runtime.JitInfo.GetCompiledMethodCount() - _methods0;
+            _jit = System.Runtime.JitInfo.GetCompilationTime() - _jit0;
+        }
+
+        public static void Mark(int phase) { if (_on) At[phase] = Stopwatch.GetTimestamp(); }
+
+        public static string Describe(double total)
+        {
+            double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            double update = Ms(_start, At[0]), scene = Ms(At[0], At[1]), ui = Ms(At[1], At[2]), swap = Ms(At[2], At[3]);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"update_ms={update:F1} scene_ms={scene:F1} ui_ms={ui:F1} swap_ms={swap:F1} after_ms={total - update - scene - ui - swap:F1} jit_ms={_jit.TotalMilliseconds:F1} jitted={_methods}");
+        }
     }
 
     /// <summary>Loads levels in turn and prints the memory held after the 3rd load and after the last.</summary>

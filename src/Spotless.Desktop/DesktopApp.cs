@@ -154,8 +154,8 @@ internal sealed partial class DesktopApp : IDisposable
         if (_content.Root is not null) _ui = new UiPainter(_content.Root);
         else world.Log.Warning("No content folder found: the UI is not drawn.");
         _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
-        // Meshes and glyph sheets are made with the level, so its first frame only draws.
-        world.Scenes.Loaded += _ => { _renderer.Prepare(world); _ui?.Prepare(world); };
+        // Meshes, glyph sheets and the drivers' shader variants are made with the level, so its first frame only draws.
+        world.Scenes.Loaded += _ => LevelWarmup.Run(world, _renderer, _ui);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");

@@ -3,9 +3,12 @@ using Raylib_cs;
 namespace Spotless.Desktop.Ui;
 
 /// <summary>
-/// The bundled TTF (regular and bold) rasterised on demand at the pixel size a text is drawn at, so text stays
-/// crisp at every size and every window scale. Sizes are rounded to a few steps (exact below 32 px, then
-/// coarser) so that an animated scale loads a bounded number of atlases. Main (GL) thread only.
+/// The bundled TTF (regular and bold) rasterised at the pixel size a text is drawn at, so text stays crisp at
+/// every size and every window scale. Sizes are rounded to a few steps (exact below 32 px, then coarser) so
+/// that an animated scale loads a bounded number of atlases. A glyph sheet takes a few milliseconds to make,
+/// so a size first asked for while drawing is drawn from the nearest sheet already made and made itself
+/// later, one per frame (<see cref="MakeOneWanted"/>): a level whose signs and counters show several new sizes
+/// at once does not stall its frame. Main (GL) thread only.
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
@@ -14,6 +17,8 @@ internal sealed unsafe class UiFonts : IDisposable
     private readonly string _regularPath, _boldPath;
     private readonly Font?[] _regular = new Font?[MaxSize + 1];
     private readonly Font?[] _bold = new Font?[MaxSize + 1];
+    private readonly bool[] _wantRegular = new bool[MaxSize + 1], _wantBold = new bool[MaxSize + 1];
+    private int _wanted;
     private static readonly int[] Codepoints = BuildCodepoints();
     // Glyph index by codepoint: LoadFontEx keeps the order of the codepoints it is given, at every size.
     private static readonly Dictionary<int, int> IndexOf = BuildIndex();
@@ -36,11 +41,66 @@ internal sealed unsafe class UiFonts : IDisposable
         return Math.Min((px + 15) / 16 * 16, MaxSize);
     }
 
+    /// <summary>The sheet for <paramref name="size"/>, made now if it is not yet.</summary>
     public Font Get(bool bold, int size)
     {
         var table = bold ? _bold : _regular;
         size = Math.Clamp(size, 6, MaxSize);
+        return table[size] ?? Make(bold, size);
+    }
+
+    /// <summary>
+    /// The sheet for <paramref name="size"/> when it is made; otherwise the nearest one made (the text painter
+    /// scales glyphs to the size asked for) and the size is made by a later <see cref="MakeOneWanted"/>. Made
+    /// now only when no sheet of that weight exists yet.
+    /// </summary>
+    public Font GetForDrawing(bool bold, int size)
+    {
+        var table = bold ? _bold : _regular;
+        size = Math.Clamp(size, 6, MaxSize);
         if (table[size] is { } f) return f;
+        int near = Nearest(table, size);
+        if (near < 0) return Make(bold, size);
+        var want = bold ? _wantBold : _wantRegular;
+        if (!want[size]) { want[size] = true; _wanted++; }
+        return table[near]!.Value;
+    }
+
+    /// <summary>Makes one sheet that drawing asked for and did not find; false when none is waiting.</summary>
+    public bool MakeOneWanted()
+    {
+        if (_wanted == 0) return false;
+        for (int k = 0; k < 2; k++)
+        {
+            var want = k == 0 ? _wantBold : _wantRegular;
+            int size = Array.IndexOf(want, true);
+            if (size < 0) continue;
+            want[size] = false;
+            _wanted--;
+            if ((k == 0 ? _bold : _regular)[size] is null) Make(k == 0, size);
+            return true;
+        }
+        _wanted = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// The index of the made entry nearest to <paramref name="size"/>, the larger one on a tie (a sheet scaled
+    /// down stays sharper than one scaled up); -1 when none is made.
+    /// </summary>
+    internal static int Nearest<T>(T?[] table, int size) where T : struct
+    {
+        for (int d = 0; d < table.Length; d++)
+        {
+            if (size + d < table.Length && table[size + d].HasValue) return size + d;
+            if (size - d >= 0 && table[size - d].HasValue) return size - d;
+        }
+        return -1;
+    }
+
+    private Font Make(bool bold, int size)
+    {
+        var table = bold ? _bold : _regular;
         var font = Raylib.LoadFontEx(bold ? _boldPath : _regularPath, size, Codepoints, Codepoints.Length);
         if (font.GlyphCount != Codepoints.Length) throw new InvalidOperationException($"UI font '{(bold ? _boldPath : _regularPath)}' could not be loaded at {size} px.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

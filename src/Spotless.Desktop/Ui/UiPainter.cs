@@ -33,13 +33,18 @@ public sealed class UiPainter : IDisposable
     public void ShowTexture(string sprite, Texture2D texture) => _textures.SetBorrowed(sprite, texture);
 
     /// <summary>
-    /// Rasterises the fonts at the sizes the world's screen texts (shown or not yet shown) are drawn at, so the
-    /// first frame of a level and the first opening of a panel do not wait on glyph sheets. Run at level load.
+    /// Rasterises the fonts at the sizes the world's screen texts (shown or not yet shown) are drawn at, and
+    /// loads the sprites its images (shown or not) name, so the first frame of a level and the first opening of
+    /// a panel do not wait on glyph sheets or image files. Run at level load.
     /// </summary>
     public void Prepare(GameWorld world)
     {
         foreach (var o in world.LiveObjects())
         {
+            o.GetComponents(_images);
+            foreach (var img in _images)
+                if (img.sprite is { Length: > 0 } name) _textures.TryGet(name, out _);
+            _images.Clear();
             o.GetComponents(_texts);
             foreach (var t in _texts)
             {
@@ -53,9 +58,19 @@ public sealed class UiPainter : IDisposable
     }
 
     private readonly List<Text> _texts = new();
+    private readonly List<Image> _images = new();
+
+    /// <summary>Makes every glyph sheet that drawing asked for and drew from a neighbouring size instead.</summary>
+    public void MakeWantedFonts()
+    {
+        while (_fonts.MakeOneWanted()) { }
+    }
 
     public void Draw(GameWorld world)
     {
+        // A size drawn from a neighbouring sheet last frame gets its own now: one per frame, so new sizes never
+        // stall a frame by more than one sheet.
+        _fonts.MakeOneWanted();
         var nodes = world.Ui.Layout();
         _blur.BeginFrame(world);
         // With the clock stopped and nothing on unscaled time moving, the picture behind a frosted pane is

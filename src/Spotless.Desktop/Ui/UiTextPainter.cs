@@ -19,14 +19,14 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
 
     public void Draw(in UiSpace space, Text t, in Rect r, float nodeScale)
     {
-        var s = t.text;
+        var s = t.textSpan;
         var color = t.drawColor;
         if (s.Length == 0 || color.a <= 0f) return;
         float size = t.fontSize * nodeScale;                 // in node pixels
         float screenScale = space.PixelScale(r.center);      // screen pixels per node pixel
         if (size * screenScale < 2f) return;
 
-        var font = fonts.Get(t.bold, UiFonts.Quantize(size * screenScale));
+        var font = fonts.GetForDrawing(t.bold, UiFonts.Quantize(size * screenScale));
         Layout(s, font, size, t.wrap ? r.width : float.MaxValue, out float maxWidth);
         if (t.shrinkToFit)
         {
@@ -35,7 +35,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
             if (k < 1f)
             {
                 size *= MathF.Max(k, 0.5f);
-                font = fonts.Get(t.bold, UiFonts.Quantize(size * screenScale));
+                font = fonts.GetForDrawing(t.bold, UiFonts.Quantize(size * screenScale));
                 Layout(s, font, size, t.wrap ? r.width : float.MaxValue, out maxWidth);
             }
         }
@@ -55,7 +55,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
 
     private float BlockHeight(float size) => (_lineCount - 1) * size * 1.2f + size;
 
-    private void Layout(string s, in Font font, float size, float wrapWidth, out float maxWidth)
+    private void Layout(ReadOnlySpan<char> s, in Font font, float size, float wrapWidth, out float maxWidth)
         => _lineCount = BreakLines(s, new FontAdvance(font, size / font.BaseSize), wrapWidth, ref _lines, out maxWidth);
 
     /// <summary>How far the pen moves for one character, in node pixels.</summary>
@@ -71,7 +71,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
     /// (a word wider than the line stays whole); a line's width leaves out the space it broke at. Returns the
     /// line count; <paramref name="lines"/> grows as needed.
     /// </summary>
-    internal static int BreakLines<T>(string s, in T advance, float wrapWidth, ref Line[] lines, out float maxWidth) where T : IAdvance
+    internal static int BreakLines<T>(ReadOnlySpan<char> s, in T advance, float wrapWidth, ref Line[] lines, out float maxWidth) where T : IAdvance
     {
         int count = 0;
         maxWidth = 0;
@@ -103,7 +103,7 @@ internal sealed unsafe class UiTextPainter(UiFonts fonts)
         maxWidth = MathF.Max(maxWidth, width);
     }
 
-    private void DrawLines(in UiSpace space, string s, in Font font, float size, in Rect r, TextAnchor align, Vector2 offset, Color color)
+    private void DrawLines(in UiSpace space, ReadOnlySpan<char> s, in Font font, float size, in Rect r, TextAnchor align, Vector2 offset, Color color)
     {
         float k = size / font.BaseSize;
         float lineH = size * 1.2f;

@@ -98,6 +98,7 @@ public sealed partial class ContentLibrary : IContentSource
         public int SceneCount => 1;
         public string GetSceneName(int buildIndex) => Path.GetFileNameWithoutExtension(relativePath);
         public IReadOnlyList<SceneObject> BuildScene(int buildIndex) => library.BuildSceneFile(relativePath);
+        public IReadOnlyList<SceneObject> BuildSceneFile(string path) => library.BuildSceneFile(path);
         public SceneObject? LoadResource(string name) => library.LoadResource(name);
         public void Configure(GameWorld world) => library.Configure(world);
     }

@@ -9,6 +9,10 @@ public interface IContentSource
     /// <summary>Builds the level's root objects, detached (no hook has run).</summary>
     IReadOnlyList<SceneObject> BuildScene(int buildIndex);
 
+    /// <summary>Builds a scene file outside the build list, detached; content without files has none to build.</summary>
+    IReadOnlyList<SceneObject> BuildSceneFile(string relativePath)
+        => throw new InvalidOperationException($"this content has no scene files to load '{relativePath}' from");
+
     /// <summary>The template named <paramref name="name"/>, detached, or null when there is none.</summary>
     SceneObject? LoadResource(string name);
 

@@ -105,6 +105,11 @@ public static class Scenes
     public static int ActiveIndex => D.ActiveIndex;
     public static Scene ActiveScene => D.ActiveScene;
     public static void Load(int buildIndex) => D.Load(buildIndex);
+    /// <summary>A scene file outside the build list; throws <see cref="ContentException"/> for a missing or broken file.</summary>
+    public static void LoadFile(string relativePath) => D.LoadFile(relativePath);
+    /// <summary>The build level that played before the current scene file, -1 when there is none.</summary>
+    public static int ReturnIndex => D.ReturnIndex;
+    public static bool LoadReturnLevel() => D.LoadReturnLevel();
 }
 
 /// <summary>Frame pacing of the desktop loop.</summary>

@@ -26,7 +26,8 @@ public sealed class Transform : Component
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> children => _children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public ChildList children => new(_children);
     public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
@@ -219,4 +220,17 @@ public sealed class Transform : Component
         _parent = null;
         MarkDirty();
     }
+}
+
+/// <summary>
+/// A transform's children as a read-only list whose enumerator is a struct, so walking a hierarchy every
+/// frame (component searches, layout) allocates nothing.
+/// </summary>
+public readonly struct ChildList(List<Transform> items) : IReadOnlyList<Transform>
+{
+    public int Count => items.Count;
+    public Transform this[int index] => items[index];
+    public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 }

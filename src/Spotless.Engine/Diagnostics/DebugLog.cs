@@ -8,10 +8,12 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly Queue<(LogLevel Level, string Text)> _recent = new();
+    // Sized for the kept lines at once: a world that logs every frame never grows it mid-play.
+    private readonly Queue<(LogLevel Level, string Text)> _recent = new(DefaultRecentCapacity + 1);
+    private const int DefaultRecentCapacity = 512;
     private readonly List<Action<LogLevel, string>> _sinks = new();
 
-    public int RecentCapacity { get; set; } = 512;
+    public int RecentCapacity { get; set; } = DefaultRecentCapacity;
     public IEnumerable<(LogLevel Level, string Text)> Recent => _recent;
 
     public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);

@@ -32,7 +32,8 @@ public sealed class ClothActor : SoftActor
     public Color color = Color.White;
     /// <summary>Steady wind acceleration (world space); it flutters a little over time.</summary>
     public Vector3 wind;
-    [NotCopied] private List<ClothSpherePair> _pairs = new();
+    // Authored colliders; a copy gets its own list with the references remapped into the copy.
+    private List<ClothSpherePair> _pairs = new();
     [NotCopied] private ClothSheet? _sheet;
     [NotCopied] private float _clock;
 
@@ -134,7 +135,8 @@ public sealed class ClothActor : SoftActor
 
     protected override void LateUpdate()
     {
-        if (!isLoaded || owner?.GetComponent<MeshFilter>() is not { } filter) return;
+        // Asleep, the sheet keeps the shape it had; one that fell asleep at its first step is still drawn once.
+        if (!isBuilt || (!isLoaded && _sheet is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;
         _sheet ??= new ClothSheet();
         _sheet.Build(filter, transform, particlePositions, columns, rows, color);
     }

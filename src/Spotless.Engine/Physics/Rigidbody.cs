@@ -89,7 +89,13 @@ public sealed class Rigidbody : Component
     public Vector3 position
     {
         get => body is null ? transform.position : (Vector3)body.Position;
-        set { transform.position = value; if (body is not null) body.Position = value; writtenPose = transform.localToWorldMatrix; }
+        set
+        {
+            bool moved = MovedByGameCode();
+            transform.position = value;
+            if (body is not null) body.Position = value;
+            if (!moved) writtenPose = transform.localToWorldMatrix;
+        }
     }
 
     /// <summary>The body's rotation; setting it turns the transform at once and the body with it.</summary>
@@ -99,11 +105,16 @@ public sealed class Rigidbody : Component
         set
         {
             var q = Quaternion.Normalize(value);
+            bool moved = MovedByGameCode();
             transform.rotation = q;
             if (body is not null) body.Orientation = q;
-            writtenPose = transform.localToWorldMatrix;
+            if (!moved) writtenPose = transform.localToWorldMatrix;
         }
     }
+
+    // A transform moved since the last physics write (a tween gliding a kinematic body, say) must still reach the
+    // body at the next step: setting only the position or only the rotation keeps the other half of that move.
+    private bool MovedByGameCode() => body is not null && transform.localToWorldMatrix != writtenPose;
 
     /// <summary>Moves the body to <paramref name="target"/> at the next physics step; a kinematic body sweeps there and pushes what it meets.</summary>
     public void MovePosition(Vector3 target)

@@ -23,10 +23,11 @@ public sealed class RopeActor : SoftActor
     [AtLeast(1)] public float slack = 1.08f;
     [AtLeast(3), AtMost(32)] public int tubeSides = 6;
 
-    [NotCopied] private int[] _indices = Array.Empty<int>();
-    [NotCopied] private Vector4[] _solverPositions = Array.Empty<Vector4>();
-    [NotCopied] private Vector4[] _radii = Array.Empty<Vector4>();
-    [NotCopied] private Color[] _colors = Array.Empty<Color>();
+    // The arrays are reset by ResetForClone ([NotCopied] would leave them null).
+    private int[] _indices = Array.Empty<int>();
+    private Vector4[] _solverPositions = Array.Empty<Vector4>();
+    private Vector4[] _radii = Array.Empty<Vector4>();
+    private Color[] _colors = Array.Empty<Color>();
     [NotCopied] private Vector3 _start, _end;
     [NotCopied] private TubeBuilder? _tube;
 
@@ -85,7 +86,8 @@ public sealed class RopeActor : SoftActor
 
     protected override void LateUpdate()
     {
-        if (!isLoaded || owner?.GetComponent<MeshFilter>() is not { } filter) return;
+        // Asleep, the tube keeps the shape it had; one that fell asleep at its first step is still drawn once.
+        if (!isBuilt || (!isLoaded && _tube is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;
         _tube ??= new TubeBuilder();
         _tube.Build(filter, transform, particlePositions, _radii, _colors, tubeSides);
     }

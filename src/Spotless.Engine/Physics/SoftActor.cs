@@ -10,7 +10,9 @@ namespace Spotless.Engine;
 /// Base of the particle simulations (rope, cloth): a library soft body whose vertices are point-mass bodies
 /// joined by springs. Particles have no collision shapes, so they touch nothing in the world; a pinned particle
 /// is a static body moved to its anchor before each step. Built when the component joins the world, torn down
-/// when it leaves; stepped with the physics. Main thread only.
+/// when it leaves; stepped with the physics. With a <see cref="wakeDistance"/> it is stepped only while its
+/// <see cref="wakeTarget"/> is that close or the main camera sees it; otherwise its particles sleep in the solver
+/// (out of its active set, costing nothing, keeping their shape) and nothing of it runs. Main thread only.
 /// </summary>
 [MainThreadOnly]
 public abstract class SoftActor : Behaviour
@@ -20,14 +22,42 @@ public abstract class SoftActor : Behaviour
     /// <summary>Fraction of a particle's speed kept per second (air drag); 1 = none.</summary>
     [AtLeast(0), AtMost(1)] public float velocityKeep = 0.6f;
 
-    [NotCopied] internal int softSlot = -1;
-    [NotCopied] private SoftBody? _body;
-    [NotCopied] private RigidBody[] _particles = Array.Empty<RigidBody>();
-    [NotCopied] private bool[] _pinned = Array.Empty<bool>();
-    [NotCopied] private Vector3[] _positions = Array.Empty<Vector3>();
+    /// <summary>Whose nearness keeps the actor simulated (the player); see <see cref="wakeDistance"/>.</summary>
+    public Transform? wakeTarget;
+    /// <summary>
+    /// 0: always simulated. Otherwise simulated only while <see cref="wakeTarget"/> is within this distance of the
+    /// particles' box or the main camera sees that box.
+    /// </summary>
+    [AtLeast(0)] public float wakeDistance;
 
-    /// <summary>Whether the particles exist in the physics solver (the component is active in a world).</summary>
-    public bool isLoaded => _body is not null;
+    // Reset by ResetForClone rather than [NotCopied], which would leave a copy at slot 0 and with null arrays.
+    internal int softSlot = -1;
+    [NotCopied] private bool _asleep;
+    [NotCopied] private Bounds _box;
+    [NotCopied] private SoftBody? _body;
+    private RigidBody[] _particles = Array.Empty<RigidBody>();
+    private bool[] _pinned = Array.Empty<bool>();
+    private Vector3[] _positions = Array.Empty<Vector3>();
+
+    /// <summary>Whether the particles are in the physics solver and stepped (active in a world and not asleep).</summary>
+    public bool isLoaded => _body is not null && !_asleep;
+
+    /// <summary>Built in the solver (loaded, or asleep there).</summary>
+    internal bool isBuilt => _body is not null;
+
+    /// <summary>Free particles the solver holds awake (what it steps).</summary>
+    internal int awakeParticleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _particles.Length; i++) if (!_pinned[i] && _particles[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    /// <summary>World box round the particles as of the last step.</summary>
+    public Bounds particleBounds => _box;
 
     public int particleTotal => _positions.Length;
 
@@ -57,7 +87,7 @@ public abstract class SoftActor : Behaviour
 
     private protected virtual void OnStepped() { }
 
-    [NotCopied] private Vector3[] _velocities = Array.Empty<Vector3>();
+    private Vector3[] _velocities = Array.Empty<Vector3>();
 
     internal override void Join(GameWorld world) => world.Physics.Register(this);
     internal override void Leave(GameWorld world) => world.Physics.Unregister(this);
@@ -90,13 +120,49 @@ public abstract class SoftActor : Behaviour
             body.AddSpring(s);
         });
         _body = body;
+        _asleep = false;
+        _box = BoxOf(_positions);
         OnLoaded();
+    }
+
+    /// <summary>Puts the particles to sleep in the solver or wakes them, as <see cref="wakeDistance"/> asks; before each step.</summary>
+    internal void UpdateWake(Camera? view)
+    {
+        bool awake = wakeDistance <= 0f || Near() || (view is not null && view.IsVisible(_box));
+        if (awake != _asleep) return;
+        _asleep = !awake;
+        var ps = _particles;
+        var jw = ps.Length > 0 ? ps[0].World : null;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            if (_pinned[i]) continue;
+            // The world never lets bodies doze off by themselves, so sleep is forced, one island at a time.
+            if (awake) ps[i].SetActivationState(true);
+            else if (ps[i].IsActive) jw!.ForceSleepIsland(ps[i].Island);
+        }
+    }
+
+    private bool Near()
+    {
+        if (wakeTarget is null || !wakeTarget.Alive()) return false;
+        var p = wakeTarget.position;
+        var closest = Vector3.Clamp(p, _box.min, _box.max);
+        return Vector3.DistanceSquared(p, closest) <= wakeDistance * wakeDistance;
+    }
+
+    private static Bounds BoxOf(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length == 0) return default;
+        Vector3 min = points[0], max = points[0];
+        for (int i = 1; i < points.Length; i++) { min = Vector3.Min(min, points[i]); max = Vector3.Max(max, points[i]); }
+        return Bounds.FromMinMax(min, max);
     }
 
     internal void Unload(World jw)
     {
         _body?.Destroy();
         _body = null;
+        _asleep = false;
         _particles = Array.Empty<RigidBody>();
     }
 
@@ -123,6 +189,7 @@ public abstract class SoftActor : Behaviour
             ps[i].Position = _positions[i];
             ps[i].Velocity = _velocities[i];
         }
+        _box = BoxOf(_positions);
         OnStepped();
     }
 
@@ -131,6 +198,8 @@ public abstract class SoftActor : Behaviour
         base.ResetForClone(newOwner);
         softSlot = -1;
         _body = null;
+        _asleep = false;
+        _box = default;
         _particles = Array.Empty<RigidBody>();
         _pinned = Array.Empty<bool>();
         _positions = Array.Empty<Vector3>();

@@ -35,12 +35,21 @@ public sealed class Material : ISharedAsset
 
     public Material Clone()
     {
-        var m = new Material(name)
-        {
-            color = color, emission = emission, blend = blend, shading = shading, vertexColors = vertexColors,
-            castShadows = castShadows, receiveShadows = receiveShadows, doubleSided = doubleSided, texture = texture,
-        };
-        foreach (var (k, v) in _floats) m._floats[k] = v;
+        var m = new Material(name);
+        m.CopyFrom(this);
         return m;
+    }
+
+    /// <summary>Makes this material a copy of <paramref name="other"/>, so a kept spare can stand in for a fresh clone.</summary>
+    public void CopyFrom(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this)) return;
+        name = other.name;
+        color = other.color; emission = other.emission; blend = other.blend; shading = other.shading;
+        vertexColors = other.vertexColors; castShadows = other.castShadows; receiveShadows = other.receiveShadows;
+        doubleSided = other.doubleSided; texture = other.texture;
+        _floats.Clear();
+        foreach (var (k, v) in other._floats) _floats[k] = v;
     }
 }

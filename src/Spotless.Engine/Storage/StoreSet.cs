@@ -83,22 +83,36 @@ public interface IStoreEntries
 /// <summary>A store that batches writes and wants a clock to flush them after a short delay.</summary>
 public interface IDelayedFlush { void Tick(double unscaledTime); }
 
-/// <summary>In-memory key-value store for tests and throwaway worlds.</summary>
+/// <summary>
+/// In-memory key-value store for tests and throwaway worlds. Values are kept unboxed, so a world that writes
+/// its money on every coin allocates nothing; <see cref="Values"/> is a snapshot made when asked for.
+/// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore, IStoreEntries
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    public IReadOnlyDictionary<string, object> Values => _values;
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, object> Values
+    {
+        get
+        {
+            var copy = new Dictionary<string, object>(_values.Count, StringComparer.Ordinal);
+            foreach (var (k, v) in _values) copy[k] = v.Kind == StoredKind.Float ? v.Float : (object)v.Bits;
+            return copy;
+        }
+    }
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public float GetFloat(string key, float fallback = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : fallback;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Bits : fallback;
+    public float GetFloat(string key, float fallback = 0f) => _values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : fallback;
+    public void SetInt(string key, int value) => _values[key] = StoredValue.OfInt(value);
+    public void SetFloat(string key, float value) => _values[key] = StoredValue.OfFloat(value);
     public void Flush() { }
 
     public void CopyEntries(List<StoredEntry> into)
     {
         foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
-            into.Add(_values[key] is float f ? new StoredEntry(key, true, BitConverter.SingleToInt32Bits(f)) : new StoredEntry(key, false, (int)_values[key]));
+        {
+            var v = _values[key];
+            into.Add(new StoredEntry(key, v.Kind == StoredKind.Float, v.Bits));
+        }
     }
 }
 

@@ -49,6 +49,13 @@ public sealed partial class Text
         _cachePrefix = null;
     }
 
+    /// <summary>Shows <paramref name="chars"/>, formatted by the caller into a buffer of its own, without making a string.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        _cacheKind = CacheKind.None;
+        Replace(chars);
+    }
+
     private static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
     private static bool Eq(string? x, string? y) => ReferenceEquals(x, y) || string.Equals(x, y, StringComparison.Ordinal);
 

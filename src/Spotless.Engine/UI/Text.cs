@@ -24,38 +24,57 @@ public sealed partial class Text : Graphic
     /// <summary>Bumped whenever <see cref="text"/> changes, so the painter re-encodes only then.</summary>
     public int version { get; private set; }
 
+    /// <summary>
+    /// The shown text. After a number helper changed it, the string is made on the first read only: the
+    /// painter reads <see cref="textSpan"/>, so a counter that changes every frame makes no strings.
+    /// </summary>
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_stale)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _stale = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
             _cacheKind = CacheKind.None;
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            bool same = value.AsSpan().SequenceEqual(textSpan);
             _text = value;
-            version++;
+            _stale = false;
+            if (!same) version++;
         }
     }
 
-    // Changes the text without dropping the formatting cache (the helpers set it after formatting). Texts the
-    // helpers made before are kept and shown again, so a gauge swinging over the same "N/M" values allocates
-    // only on its first pass; a counter that only climbs stops adding once the set is full.
+    /// <summary>The shown characters, without making a string.</summary>
+    public ReadOnlySpan<char> textSpan => _stale ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    // Changes the text without dropping the formatting cache (the helpers set it after formatting). The
+    // characters go to a buffer kept by the label; it grows to the longest value shown and is then reused.
     private void Replace(ReadOnlySpan<char> value)
     {
-        if (value.SequenceEqual(_text)) return;
-        if (_made is not null && _made.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out var known))
-        {
-            _text = known;
-        }
-        else
-        {
-            _text = new string(value);
-            _made ??= new HashSet<string>(StringComparer.Ordinal);
-            if (_made.Count < MadeTextsKept) _made.Add(_text);
-        }
+        if (value.SequenceEqual(textSpan)) return;
+        if (_chars is null || _chars.Length < value.Length) _chars = new char[Math.Max(32, value.Length * 2)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _stale = true;
         version++;
     }
 
-    private const int MadeTextsKept = 256;
-    [NotCopied] private HashSet<string>? _made;
+    private char[]? _chars;
+    private int _charCount;
+    private bool _stale;
+
+    internal override void ResetForClone(SceneObject newOwner)
+    {
+        base.ResetForClone(newOwner);
+        // The memberwise copy shares the template's buffer: the copy keeps the text as a string of its own.
+        _ = text;
+        _chars = null;
+        _charCount = 0;
+    }
 }

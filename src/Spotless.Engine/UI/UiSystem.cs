@@ -203,19 +203,18 @@ public sealed partial class UiSystem
         // Laid out afresh: the button may have been shown since this frame's UI pass.
         Layout();
         at = default;
-        string name = button.sceneObject.path;
         int index = -1;
         for (int i = 0; i < _nodes.Count; i++)
             if (ReferenceEquals(_nodes[i].button, button)) { index = i; break; }
         if (index < 0 || _nodes[index].isWorldSpace)
         {
-            why = $"button '{name}' is not drawn on a screen canvas";
+            why = $"button '{button.sceneObject.path}' is not drawn on a screen canvas";
             return false;
         }
         var r = _nodes[index].rect;
         if (!(r.width > 0f && r.height > 0f))
         {
-            why = $"button '{name}' is drawn {r.width:0.#}x{r.height:0.#} px, too small to press";
+            why = $"button '{button.sceneObject.path}' is drawn {r.width:0.#}x{r.height:0.#} px, too small to press";
             return false;
         }
         at = r.center;
@@ -224,7 +223,7 @@ public sealed partial class UiSystem
         if (handler != index)
         {
             string over = hit >= 0 ? $"'{_nodes[hit].sceneObject.path}'" : "nothing";
-            why = $"button '{name}' cannot be pressed: a tap at its centre lands on {over}";
+            why = $"button '{button.sceneObject.path}' cannot be pressed: a tap at its centre lands on {over}";
             return false;
         }
         why = "";

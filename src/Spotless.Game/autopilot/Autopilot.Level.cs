@@ -38,18 +38,24 @@ public sealed partial class Autopilot
         private int _loadId = -1;
         private const float MinReach = 1.3f;
         private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new();
+        private readonly List<Collider> _colliders = new(16);
 
         /// <summary>Where a zone takes the player: the middle of its trigger volume, else its object.</summary>
         public Vector3 ZoneCenter(Behaviour zone)
         {
             if (_zoneCenters.TryGetValue(zone, out var c)) return c;
-            foreach (var col in zone.GetComponentsInChildren<Collider>())
+            var colliders = _colliders;
+            colliders.Clear();
+            zone.GetComponentsInChildren(colliders);
+            foreach (var col in colliders)
             {
                 var b = col.bounds;
                 if (!col.isTrigger || b.extents == Vector3.Zero) continue;
                 _zoneCenters[zone] = b.center; // zones do not move; the volume exists after the first physics step
+                colliders.Clear();
                 return b.center;
             }
+            colliders.Clear();
             return zone.transform.position;
         }
 

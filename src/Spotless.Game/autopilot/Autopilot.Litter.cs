@@ -31,6 +31,7 @@ public sealed partial class Autopilot
         _payPoint = null;
         Objects.FindAll(_litter);
         Objects.FindAll(_points);
+        _opened.EnsureCapacity(_points.Count);
         _stack = _level.player.Alive() ? _level.player.GetComponent<PlayerStack>() : null;
     }
 
@@ -134,9 +135,7 @@ public sealed partial class Autopilot
         if (!tip.Alive() || !tip.isShowing) return false;
         _panelTime += Time.deltaTime;
         if (_panelTime < completionLinger) return true;
-        foreach (var b in tip.panel!.GetComponentsInChildren<Button>())
-            foreach (var call in b.onClick.calls)
-                if (call.method == nameof(Template.Tutorial.CloseTutorial) && b.interactable && b.isActiveAndEnabled) { Press(b); return true; }
+        PressClosing(tip.panel!, nameof(Template.Tutorial.CloseTutorial));
         return true;
     }
 

@@ -141,16 +141,30 @@ public sealed partial class Autopilot : Behaviour
         world.Log.Error($"Autopilot: {why}");
     }
 
+    // Presses the first usable button under the panel that calls the method; the search list is kept, so a
+    // panel handled every frame allocates nothing.
+    private bool PressClosing(SceneObject panel, string method)
+    {
+        var buttons = _buttons;
+        buttons.Clear();
+        panel.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            foreach (var call in b.onClick.calls)
+                if (call.method == method && b.interactable && b.isActiveAndEnabled) { buttons.Clear(); Press(b); return true; }
+        buttons.Clear();
+        return false;
+    }
+
+    [NotCopied] private readonly List<Button> _buttons = new(16);
+
     /// <summary>Presses the panel's close button (the one that calls <see cref="UIActor.UpgradeBtn"/>).</summary>
     private void CloseUpgradePanel(UIActor ui)
     {
-        foreach (var b in ui.pnl_Upgrade!.GetComponentsInChildren<Button>())
-            foreach (var call in b.onClick.calls)
-                if (call.method == nameof(UIActor.UpgradeBtn) && b.interactable && b.isActiveAndEnabled) { Press(b); return; }
+        if (PressClosing(ui.pnl_Upgrade!, nameof(UIActor.UpgradeBtn))) return;
         // A panel without one could never close for a player either.
         if (unpressable is null)
         {
-            unpressable = $"the upgrade panel '{ui.pnl_Upgrade.path}' has no close button";
+            unpressable = $"the upgrade panel '{ui.pnl_Upgrade!.path}' has no close button";
             GameWorld.Current!.Log.Error($"Autopilot: {unpressable}");
         }
     }

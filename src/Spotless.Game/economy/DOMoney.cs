@@ -44,6 +44,7 @@ public sealed class DOMoney : Behaviour
     {
         _startScale = transform.localScale;
         _scaleTaken = true;
+        _moveAlong = MoveAlong; // made with the coin, at load when it is parked ahead, not on its first flight
     }
 
     protected override void OnEnable()
@@ -94,7 +95,7 @@ public sealed class DOMoney : Behaviour
             var cam = Camera.main;
             _flightDepth = cam.Alive() ? Vector3.Dot(_flightStart - cam.transform.position, cam.transform.forward) : 0f;
             // Unscaled: the coin reaches the counter at the same pace whatever the game's time scale.
-            _move = Tween.Float(0f, 1f, duration, _moveAlong ??= MoveAlong).SetEase(deltaEase).SetUnscaledTime().SetTarget(this);
+            _move = Tween.Float(0f, 1f, duration, _moveAlong!).SetEase(deltaEase).SetUnscaledTime().SetTarget(this);
         }
         _until = Clock + duration;
         _phase = Phase.Flying;

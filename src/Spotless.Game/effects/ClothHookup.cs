@@ -5,13 +5,13 @@ using Spotless.Game.Cleaning.Hose;
 namespace Spotless.Game.Effects;
 
 /// <summary>
-/// Lets a cloth feel the hose and the cleaner: once the hose driver has made its ten sphere colliders, they are
-/// handed to the cloth through its <see cref="CapeHelper"/>, switched off for the physics, and laid along the hose
+/// Lets cloths feel the hose and the cleaner: once the hose driver has made its ten sphere colliders, they are
+/// handed to each cloth through its <see cref="CapeHelper"/>, switched off for the physics, and laid along the hose
 /// every frame (the driver leaves them where it made them); the cleaner gets a capsule of two marker spheres that follow it.
 /// </summary>
 public sealed class ClothHookup : Behaviour
 {
-    public CapeHelper? helper;
+    public List<CapeHelper> helpers = new();
     public Vacuum? vacuum;
     public Transform? cleaner;
     public float cleanerRadius = 0.35f;
@@ -24,7 +24,7 @@ public sealed class ClothHookup : Behaviour
 
     protected override void Update()
     {
-        if (!helper.Alive()) return;
+        if (helpers.Count == 0) return;
         if (!_hooked) Hook();
         if (vacuum.Alive() && vacuum!.hosePointsWorld.Length > 1 && _hose.Count > 0)
         {
@@ -57,13 +57,13 @@ public sealed class ClothHookup : Behaviour
                     // reads them switched off just as well.
                     s.enabled = false;
                     _hose.Add(s);
-                    helper!.AddSphereCollider(s);
+                    foreach (var h in helpers) if (h.Alive()) h.AddSphereCollider(s);
                 }
         if (Cleaner.Alive())
         {
             _feet = Marker("Cleaner Feet");
             _head = Marker("Cleaner Head");
-            helper!.AddCapsuleCollider(_feet, _head);
+            foreach (var h in helpers) if (h.Alive()) h.AddCapsuleCollider(_feet, _head);
         }
     }
 

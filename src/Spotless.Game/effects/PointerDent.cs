@@ -45,12 +45,15 @@ public sealed class MouseBehaviour : PointerDent
     private protected override float StepStrength => -0.1f;
 }
 
-/// <summary>Switches between the two pointer tools with a key: exactly one of them is on.</summary>
+/// <summary>Switches between the two pointer tools with a key: exactly one of them is on, and the label names it.</summary>
 public sealed class PointerToolSwitch : Behaviour
 {
     public IcosphereBehaviour? fine;
     public MouseBehaviour? broad;
     public Key key = Key.Tab;
+    public Text? label;
+    public string fineLabel = "Fine tool";
+    public string broadLabel = "Broad tool";
 
     protected override void Start() => Set(fineOn: false);
 
@@ -65,5 +68,6 @@ public sealed class PointerToolSwitch : Behaviour
     {
         if (fine.Alive()) fine!.enabled = fineOn;
         if (broad.Alive()) broad!.enabled = !fineOn;
+        if (label.Alive()) label!.text = fineOn ? fineLabel : broadLabel;
     }
 }

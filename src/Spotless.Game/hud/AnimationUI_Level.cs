@@ -97,12 +97,31 @@ public sealed class AnimationUI_Level : Behaviour
 
     private float Progress()
     {
-        if (isBonusLevel) Debug.Log(ValueLine(RemainingPickups()));
+        if (isBonusLevel) Debug.Log(ValueLine());
         return Share();
     }
 
-    // The bonus level's line every frame; the value changes only when a pickup is taken, so the text is
-    // built again only then.
+    // The bonus level's line every frame. The value is the share of pickups left, so every line it can show
+    // is made once, when the count of pickups is first seen; a pickup in play then builds no text.
+    [NotCopied] private string[] _valueLines = [];
+    [NotCopied] private int _linesForTotal = -1;
+
+    private string ValueLine()
+    {
+        var m = bonusLevelManager;
+        if (!m.Alive()) return ValueLine(0f);
+        int total = m.totalMoney;
+        if (total != _linesForTotal && total is > 0 and <= MaxPrebuiltLines)
+        {
+            _valueLines = new string[total + 1];
+            for (int k = 0; k <= total; k++) _valueLines[k] = "value : " + NumberText.Format((float)k / total);
+            _linesForTotal = total;
+        }
+        int left = m.sceneMoney;
+        return total == _linesForTotal && (uint)left < (uint)_valueLines.Length ? _valueLines[left] : ValueLine(RemainingPickups());
+    }
+
+    private const int MaxPrebuiltLines = 4096;
     [NotCopied] private float _loggedValue = float.NaN;
     [NotCopied] private string _valueLine = "";
 

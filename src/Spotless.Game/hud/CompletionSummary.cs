@@ -57,15 +57,37 @@ public sealed class CompletionSummary : Behaviour
         var hud = UIActor.Instance;
         if (!hud.Alive()) return;
         if (coinsText.Alive()) coinsText.SetValue(hud.coinsEarned, "F0", "+");
-        if (timeText.Alive()) timeText.text = FormatTime(Time.timeAsDouble - hud.levelStartTime);
+        if (timeText.Alive())
+        {
+            Span<char> buf = stackalloc char[32];
+            int n = FormatTime(Time.timeAsDouble - hud.levelStartTime, buf);
+            timeText.SetChars(buf[..n]);
+        }
     }
 
     /// <summary>Minutes and seconds, "2:05"; an hour or more as "1:02:05".</summary>
     public static string FormatTime(double seconds)
     {
+        Span<char> buf = stackalloc char[32];
+        return new string(buf[..FormatTime(seconds, buf)]);
+    }
+
+    // The same into a buffer (32 characters hold any time), so the card's clock makes no string per frame.
+    private static int FormatTime(double seconds, Span<char> into)
+    {
         long s = (long)Math.Max(0, Math.Floor(seconds));
-        return s >= 3600
-            ? string.Create(CultureInfo.InvariantCulture, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}")
-            : string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+        long lead = s >= 3600 ? s / 3600 : s / 60;
+        if (!lead.TryFormat(into, out int n, default, CultureInfo.InvariantCulture)) return 0;
+        if (s >= 3600) n = TwoDigits(s / 60 % 60, into, n);
+        return TwoDigits(s % 60, into, n);
+    }
+
+    // ":mm" or ":ss" after what is written, for a value of 0 to 59.
+    private static int TwoDigits(long v, Span<char> into, int at)
+    {
+        into[at] = ':';
+        into[at + 1] = (char)('0' + v / 10);
+        into[at + 2] = (char)('0' + v % 10);
+        return at + 3;
     }
 }

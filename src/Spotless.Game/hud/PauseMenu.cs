@@ -6,7 +6,7 @@ namespace Spotless.Game.Hud;
 
 /// <summary>
 /// The pause panel the desktop opens with Esc: the game clock stops, the stores are written out, and the
-/// panel offers to resume, open the settings, restart the level or quit. The settings panel can also be
+/// panel offers to resume, open the settings, restart the level, visit the dirt sandbox or quit. The settings panel can also be
 /// opened straight from the HUD's gear button; it stops the clock too, and going back from it returns to
 /// where it was opened from. Panels open through the panel manager; the clock always starts again when the
 /// menus go away with their level.
@@ -18,6 +18,8 @@ public sealed class PauseMenu : Behaviour
     public string pausePanelName = "Pause";
     public string settingsPanelName = "Settings";
     public string controlsPanelName = "Controls";
+    /// <summary>The scene file of the Sandbox button: a street outside the level list (it leads back here).</summary>
+    public string sandboxScene = "scenes/dev/sandbox";
 
     [NotCopied] private bool _paused, _inSettings, _inControls, _settingsFromPause;
 
@@ -103,6 +105,25 @@ public sealed class PauseMenu : Behaviour
         Resume();
         var level = LevelManager.instance;
         if (level.Alive()) level.RestartBtn();
+    }
+
+    /// <summary>
+    /// The Sandbox button: leaves this street for the sandbox as any level change does (the stores are written,
+    /// the street starts again when the player comes back). A missing or broken sandbox file is logged and the
+    /// pause panel stays open over the street.
+    /// </summary>
+    public void OpenSandbox()
+    {
+        try
+        {
+            Scenes.LoadFile(sandboxScene);
+        }
+        catch (ContentException e)
+        {
+            Debug.LogError($"PauseMenu on '{sceneObject.path}': the sandbox cannot be opened: {e.Message}");
+            return;
+        }
+        Resume();
     }
 
     /// <summary>Writes both stores and closes the game.</summary>

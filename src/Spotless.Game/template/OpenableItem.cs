@@ -27,6 +27,8 @@ public sealed class OpenableItem : Behaviour
     [NotCopied] public float lastTime;
     [NotCopied] public PlayerStack? player;
     [NotCopied] private bool _opened;
+    [NotCopied] private SceneObject? _openedCopy;
+    [NotCopied] private readonly List<Vorbel.Deformer.MeshDeformer> _dirt = new();
 
     /// <summary>Whether it has been paid and replaced.</summary>
     public bool isOpened => _opened;
@@ -36,6 +38,26 @@ public sealed class OpenableItem : Behaviour
         if (floor.Alive()) Objects.Destroy(floor);
         foreach (var entry in costItems) entry.tempCost = entry.cost;
         if (updateCostUi) BuildCostUi();
+        PrepareOpened();
+    }
+
+    // The opened object is made and woken with the point, then parked inactive: opening the point in play
+    // only places and shows it (its dirt, colliders and effects are ready), so a payment allocates nothing.
+    private void PrepareOpened()
+    {
+        if (openedTemplate is null) return;
+        var copy = Objects.Instantiate(openedTemplate, transform.position, openedTemplate.transform.rotation);
+        copy.GetComponentsInChildren(_dirt);
+        foreach (var d in _dirt) d.PrepareCollider();
+        _dirt.Clear();
+        copy.SetActive(false);
+        _openedCopy = copy;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A point removed before it was paid takes its parked opened object with it.
+        if (!_opened && _openedCopy.Alive()) Objects.Destroy(_openedCopy);
     }
 
     /// <summary>
@@ -123,7 +145,12 @@ public sealed class OpenableItem : Behaviour
         if (_opened) return;
         _opened = true;
         Audio.SoundManager.PointOpened();
-        if (openedTemplate is not null)
+        if (_openedCopy.Alive())
+        {
+            _openedCopy.transform.position = transform.position;
+            _openedCopy.SetActive(true);
+        }
+        else if (openedTemplate is not null)
             Objects.Instantiate(openedTemplate, transform.position, openedTemplate.transform.rotation);
         StartRoutine(RemoveSoon());
     }

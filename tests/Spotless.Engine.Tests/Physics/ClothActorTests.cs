@@ -96,3 +96,125 @@ public class ClothActorTests
         for (int i = 0; i < 64; i++) Assert.Equal(-n[i], n[i + 64]);
     }
 }
+
+public class SoftActorCopyTests
+{
+    [Fact]
+    public void Copies_of_a_cloth_and_a_rope_each_join_the_physics_and_leave_it_with_a_collider_list_of_their_own()
+    {
+        using var f = new PhysicsFixture();
+        var template = SceneObject.Create("Flag");
+        template.transform.position = new Vector3(0, 2, 0);
+        var cloth = template.AddComponent<ClothActor>();
+        cloth.columns = 4;
+        cloth.rows = 3;
+        var ball = SceneObject.Create("Ball").AddComponent<SphereCollider>();
+        ball.enabled = false;
+        cloth.sphereColliders = new() { new ClothSpherePair(ball) };
+        var cable = SceneObject.Create("Cable", template.transform).AddComponent<RopeActor>();
+        cable.particleCount = 5;
+
+        var copies = Enumerable.Range(0, 2).Select(_ => Objects.Instantiate(template)).ToList();
+        f.Frames(3);
+        Assert.Equal(6, f.physics.softActorCount);
+        foreach (var copy in copies)
+        {
+            var c = copy.GetComponent<ClothActor>()!;
+            Assert.True(c.isLoaded);
+            Assert.Equal(12, c.particleTotal);
+            Assert.Single(c.sphereColliderPairs);
+            Assert.NotSame(cloth.sphereColliders, c.sphereColliders);
+            Assert.Equal(5, copy.transform.Find("Cable")!.GetComponent<RopeActor>()!.principalRadii.Length);
+        }
+
+        foreach (var copy in copies) copy.SetActive(false);
+        template.SetActive(false);
+        f.Frames(1);
+        Assert.Equal(0, f.physics.softActorCount);
+        copies[1].SetActive(true);
+        f.Frames(2);
+        Assert.Equal(2, f.physics.softActorCount);
+        Assert.True(copies[1].GetComponent<ClothActor>()!.isLoaded);
+    }
+}
+
+public class SoftActorWakeTests
+{
+    // The cloth hangs from (0, 2, 0) to about (0.7, 1.3, 0); the player stands at x = playerX.
+    [Theory]
+    [InlineData(2f, 0f, true)]     // near, no camera
+    [InlineData(20f, 0f, false)]   // far, no camera
+    [InlineData(20f, 1f, true)]    // far, a camera looking at it
+    [InlineData(20f, -1f, false)]  // far, a camera looking away
+    public void A_cloth_with_a_wake_distance_is_stepped_only_near_its_target_or_in_view(float playerX, float cameraFacing, bool awake)
+    {
+        using var f = new PhysicsFixture();
+        var player = SceneObject.Create("Player");
+        player.transform.position = new Vector3(playerX, 0, 0);
+        if (cameraFacing != 0f)
+        {
+            var cam = SceneObject.Create("Camera");
+            cam.tag = "MainCamera";
+            cam.transform.position = new Vector3(0.3f, 1.6f, -6f);
+            cam.transform.rotation = cameraFacing > 0 ? Quaternion.Identity : MathUtil.Euler(0, 180, 0);
+            cam.AddComponent<Camera>();
+        }
+        var cloth = Flag(player.transform);
+        f.Frames(30);
+
+        var shape = Snapshot(cloth);
+        f.Frames(20);
+        Assert.Equal(awake, cloth.isLoaded);
+        Assert.Equal(awake ? 56 : 0, cloth.awakeParticleCount); // 8 × 8 less the pinned top row
+        if (awake) Assert.NotEqual(shape, Snapshot(cloth)); // the wind keeps it moving
+        else Assert.Equal(shape, Snapshot(cloth));
+        // Asleep from its first step, it is still drawn: the sheet was built once.
+        Assert.Equal(2 * 64, cloth.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+    }
+
+    [Fact]
+    public void A_sleeping_cloth_keeps_its_shape_and_wakes_when_its_target_comes_near()
+    {
+        using var f = new PhysicsFixture();
+        var player = SceneObject.Create("Player");
+        player.transform.position = new Vector3(1, 0, 0);
+        var cloth = Flag(player.transform);
+        f.Frames(60);
+        Assert.True(cloth.isLoaded);
+
+        player.transform.position = new Vector3(30, 0, 0);
+        f.Frames(2);
+        var shape = Snapshot(cloth);
+        var mesh = cloth.GetComponent<MeshFilter>()!.sharedMesh!;
+        int version = mesh.version;
+        f.Frames(50);
+        Assert.False(cloth.isLoaded);
+        Assert.Equal(shape, Snapshot(cloth));
+        Assert.Equal(version, mesh.version);
+
+        player.transform.position = new Vector3(1, 0, 0);
+        f.Frames(5);
+        Assert.True(cloth.isLoaded);
+        Assert.Equal(56, cloth.awakeParticleCount);
+        Assert.NotEqual(shape, Snapshot(cloth));
+        Assert.NotEqual(version, mesh.version);
+    }
+
+    private static ClothActor Flag(Transform player)
+    {
+        var o = SceneObject.Create("Flag");
+        o.transform.position = new Vector3(0, 2, 0);
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>();
+        var cloth = o.AddComponent<ClothActor>();
+        cloth.columns = 8;
+        cloth.rows = 8;
+        cloth.spacing = 0.1f;
+        cloth.wind = new Vector3(0, 0, 2f);
+        cloth.wakeTarget = player;
+        cloth.wakeDistance = 5f;
+        return cloth;
+    }
+
+    private static Vector3[] Snapshot(ClothActor c) => Enumerable.Range(0, c.particleTotal).Select(c.GetParticlePosition).ToArray();
+}

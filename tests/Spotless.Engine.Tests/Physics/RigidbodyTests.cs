@@ -117,6 +117,31 @@ public class RigidbodyTests
         Assert.Equal(7.5f, h.distance, 3);
     }
 
+    [Theory]
+    [InlineData(true)]   // a kinematic body glided by its transform
+    [InlineData(false)]  // a dynamic body teleported by its transform
+    public void A_transform_move_survives_setting_the_bodys_rotation_or_position_before_the_step(bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        var o = f.Sphere("cart", Vector3.Zero, 0.5f, dynamic: !kinematic, kinematic: kinematic);
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        f.Frames(1);
+        // Game code moves the transform, then something else turns the body before the physics step.
+        o.transform.position = new Vector3(3, 0, 0);
+        rb.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        f.Frames(2);
+        Assert.Equal(3f, rb.position.X, 3);
+        Assert.Equal(3f, o.transform.position.X, 3);
+        // and the other way round: a turn of the transform survives setting the position
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        o.transform.rotation = turn;
+        rb.position = new Vector3(4, 0, 0);
+        f.Frames(2);
+        Assert.Equal(4f, rb.position.X, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(rb.rotation, turn)) > 0.9999f, $"rotation {rb.rotation}");
+    }
+
     [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one()
     {

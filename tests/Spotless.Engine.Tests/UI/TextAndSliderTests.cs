@@ -42,26 +42,55 @@ public class TextAndSliderTests
     }
 
     [Fact]
-    public void A_gauge_swinging_back_shows_the_string_it_made_before_and_a_long_climb_stays_right()
+    public void Every_helper_change_shows_right_and_bumps_the_version_once()
     {
         var t = new Text();
         t.SetValues(59, "F0", "/", 120);
-        var first = t.text;
-        t.SetValues(60, "F0", "/", 120);
-        int v = t.version;
-        t.SetValues(59, "F0", "/", 120);
-        Assert.Same(first, t.text);       // made once, shown again
-        Assert.Equal(v + 1, t.version);   // still a change the painter must see
-        // Past what is kept, every value is still shown right, and earlier ones still come back.
         for (int i = 0; i < 400; i++)
         {
+            int v = t.version;
             t.SetValue(i, "F0", "$");
-            Assert.Equal("$" + i, t.text);
+            Assert.Equal(v + 1, t.version);
+            Assert.Equal("$" + i, t.textSpan.ToString());
+            if (i % 97 == 0) Assert.Equal("$" + i, t.text);
         }
+        int after = t.version;
+        t.text = "$399";              // the same characters written directly are no change
+        Assert.Equal(after, t.version);
+        Assert.Same(t.text, t.text);  // the string is made once per change, on the first read
         t.SetValues(59, "F0", "/", 120);
-        Assert.Same(first, t.text);
-        t.SetValue(399, "F0", "$");
-        Assert.Equal("$399", t.text);
+        Assert.Equal("59/120", t.text);
+        Assert.Equal(after + 1, t.version);
+    }
+
+    [Fact]
+    public void Changing_a_counter_allocates_nothing_once_its_buffer_fits()
+    {
+        var t = new Text();
+        for (int i = 0; i < 1000; i++) t.SetValue(i, "F0", "$");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) t.SetValue(i, "F0", "$");
+        for (int i = 0; i < 200; i++) t.SetValues(i, "F0", "/", 120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(t.textSpan.SequenceEqual("199/120"));
+    }
+
+    [Fact]
+    public void A_cloned_label_keeps_the_value_a_helper_wrote_and_its_own_buffer()
+    {
+        var w = new GameWorld();
+        w.MakeCurrent();
+        var go = new SceneObject("label");
+        var t = go.AddComponent<Text>();
+        t.SetValue(12, "F0", "$");
+        var copy = Objects.Instantiate(go).GetComponent<Text>()!;
+        Assert.Equal("$12", copy.text);
+        t.SetValue(99, "F0", "$");
+        Assert.Equal("$12", copy.text);
+        Assert.True(copy.textSpan.SequenceEqual("$12"));
+        copy.SetValue(7, "F0", "$");
+        Assert.Equal("$99", t.text);
+        Assert.Equal("$7", copy.text);
     }
 
     [Theory]

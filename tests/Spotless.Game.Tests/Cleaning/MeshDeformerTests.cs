@@ -168,6 +168,36 @@ public class MeshDeformerColliderTests
     }
 
     [Fact]
+    public void Dirt_parked_ahead_and_shown_later_keeps_following_its_shape_without_a_rebuild()
+    {
+        using var host = new GameHost();
+        var d = DirtFixture.Dirt(DirtMeshes.Grid(20, 20, 0.05f), collider: true);
+        var collider = d.GetComponent<MeshCollider>()!;
+        d.PrepareCollider();
+        d.sceneObject.SetActive(false);
+        Assert.Same(DirtFixture.MeshOf(d), collider.sharedMesh);
+        int builds = collider.buildCount;
+        host.RunFor(0.2f, 0.02f);
+
+        d.sceneObject.SetActive(true);
+        host.RunFor(0.1f, 0.02f);
+        Assert.Equal(builds, collider.buildCount); // the collider was on the object's own mesh already
+        int refreshes = collider.refreshCount;
+        DirtFixture.Nozzle(d, Vector3.Zero);
+        host.RunFor(0.06f, 0.02f);
+        Assert.True(collider.refreshCount > refreshes, "a shown-again dirt object stopped refreshing its collider");
+
+        // Hidden and shown once more: the refresh starts again with it.
+        d.sceneObject.SetActive(false);
+        host.Tick(0.02f);
+        d.sceneObject.SetActive(true);
+        refreshes = collider.refreshCount;
+        DirtFixture.Nozzle(d, new Vector3(0.3f, 0f, 0.3f));
+        host.RunFor(0.06f, 0.02f);
+        Assert.True(collider.refreshCount > refreshes);
+    }
+
+    [Fact]
     public void Collision_detection_rebuilds_the_collider_in_the_same_call()
     {
         using var host = new GameHost();

@@ -97,6 +97,35 @@ public class VacuumTests
     }
 
     [Fact]
+    public void Past_seventy_percent_a_hose_that_still_reaches_the_base_leaves_a_resting_body_where_it_is()
+    {
+        using var host = new GameHost();
+        var stage = new HoseStage();   // about 4.2 long: ends 3.2 apart are past 70 %, within reach
+        host.Tick(1f / 60f);
+        var vac = stage.Vacuum;
+        Assert.True(Vector3.Distance(stage.Path.transform.position, stage.Head.transform.position) > 0.7f * vac.hoseLength, "the stage does not reach the pull");
+        var start = stage.Body.position;
+        var rotation = stage.Body.rotation;
+        host.Tick(120, 1f / 60f);
+        // The solver's last centimetre of miss is no direction to push in: the body stays, unturned.
+        Assert.True(Vector3.Distance(start, stage.Body.position) < 0.02f, $"the body crept from {start} to {stage.Body.position}");
+        Assert.True(MathUtil.Angle(rotation, stage.Body.rotation) < 0.5f);
+    }
+
+    [Fact]
+    public void A_parked_kinematic_body_is_neither_dragged_nor_turned_by_its_hose()
+    {
+        using var host = new GameHost();
+        var stage = new HoseStage(authoredLength: 1f, kinematic: true);
+        host.Tick(1f / 60f);
+        stage.Head.transform.position = new Vector3(10, 0.5f, 0);   // far beyond the hose's reach
+        host.Tick(30, 1f / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), stage.Body.position) < 1e-4f, $"{stage.Body.position}");
+        Assert.Equal(Vector3.Zero, stage.Vacuum.v);
+        Assert.False(stage.Vacuum.updateRot);
+    }
+
+    [Fact]
     public void Beyond_its_full_length_the_hose_lies_straight_and_drags_the_base_toward_the_head()
     {
         using var host = new GameHost();

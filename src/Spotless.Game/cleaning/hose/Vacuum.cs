@@ -36,6 +36,7 @@ public sealed partial class Vacuum : Behaviour
     [Authored] internal float timer = 0.03f;
 
     [NotCopied] internal Rigidbody? rb;
+    [NotCopied] private IHoseBase? _base;
     [NotCopied] internal Vector3[] hosePointsLocal = [];
     [NotCopied] internal Vector3[] hosePointsWorld = [];
     [NotCopied] internal IK? ikSolver;
@@ -53,6 +54,7 @@ public sealed partial class Vacuum : Behaviour
     {
         if (!CheckReferences()) return;
         rb = GetComponent<Rigidbody>();
+        _base = GetComponent<IHoseBase>();
         if (!rb.Alive()) Debug.LogWarning($"Vacuum on '{sceneObject.path}': no Rigidbody on the object, so the hose drags nothing.");
         ikSolver = new IK();
         hosePointsLocal = new Vector3[numHosePoints];
@@ -85,7 +87,8 @@ public sealed partial class Vacuum : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!_ready || !rb.Alive()) return;
+        // A parked (kinematic) base body belongs to whoever parked it: the hose neither pushes nor turns it.
+        if (!_ready || !rb.Alive() || rb.isKinematic) return;
         rb.AddForce(v, ForceMode.VelocityChange);
         if (updateRot)
             rb.rotation = Quaternion.Slerp(rb.rotation, r, MathF.Min(2f * Time.fixedDeltaTime, 1f));

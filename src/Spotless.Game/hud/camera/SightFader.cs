@@ -8,7 +8,8 @@ namespace Spotless.Game.Hud;
 /// Fades out the scenery that stands between the camera and the player (and, during a framing view, the
 /// framed target): a tree, lamp, truck or house corner in the sight line turns see-through in
 /// <see cref="fadeSeconds"/> and comes back once the line is clear. A faded renderer draws with a transparent
-/// copy of its material, made the first time it fades and kept for the level, so steady play allocates nothing.
+/// copy of its material, taken from spares made at load and handed back once it is clear again, so steady
+/// play allocates nothing.
 /// Stepped by the rig after the camera is posed.
 /// </summary>
 public sealed class SightFader : Behaviour
@@ -29,6 +30,10 @@ public sealed class SightFader : Behaviour
     [NotCopied] private List<Renderer>? _active;
     [NotCopied] private List<Renderer>? _hits;
     [NotCopied] private PlayerController? _player;
+    [NotCopied] private Stack<Faded>? _spare;
+
+    // Spares made at load: more objects at once than this in the sight line is rare, and then one more is made.
+    private const int SparesAhead = 16;
 
     /// <summary>Objects faded now or fading back.</summary>
     public int FadedCount => _active is null ? 0 : _active.Count;
@@ -38,15 +43,17 @@ public sealed class SightFader : Behaviour
 
     protected override void Awake()
     {
-        _known = new Dictionary<Renderer, Faded>();
-        _active = new List<Renderer>();
-        _hits = new List<Renderer>();
+        _known = new Dictionary<Renderer, Faded>(SparesAhead * 2);
+        _active = new List<Renderer>(SparesAhead * 2);
+        _hits = new List<Renderer>(SparesAhead * 2);
+        _spare = new Stack<Faded>(SparesAhead * 2);
+        for (int i = 0; i < SparesAhead; i++) _spare.Push(new Faded { copy = new Material("Faded") });
     }
 
     /// <summary>Finds what blocks the camera at <paramref name="camera"/> and moves every faded object one step.</summary>
     public void Step(Vector3 camera, CameraViews? views, float dt)
     {
-        if (_known is null || _active is null || _hits is null || GameWorld.Current is not { } w) return;
+        if (_known is null || _active is null || _hits is null || _spare is null || GameWorld.Current is not { } w) return;
         if (!_player.Alive()) _player = Objects.FindFirst<PlayerController>();
         _hits.Clear();
         var scenery = w.Rendering.Renderers.Items;
@@ -68,8 +75,11 @@ public sealed class SightFader : Behaviour
             if (r.sharedMaterial is null) continue;
             if (!_known.TryGetValue(r, out var f))
             {
-                f = new Faded { original = r.sharedMaterial, copy = r.sharedMaterial.Clone() };
+                f = _spare.Count > 0 ? _spare.Pop() : new Faded { copy = new Material("Faded") };
+                f.original = r.sharedMaterial;
+                f.copy.CopyFrom(r.sharedMaterial);
                 f.copy.blend = BlendMode.Transparent;
+                f.alpha = 1f;
                 _known[r] = f;
             }
             if (f.alpha >= 1f) { f.original = r.sharedMaterial; _active.Add(r); }
@@ -81,16 +91,26 @@ public sealed class SightFader : Behaviour
             var r = _active[i];
             var f = _known[r];
             f.alpha = f.blocking ? MathF.Max(fadedAlpha, f.alpha - step) : MathF.Min(1f, f.alpha + step);
-            if (!r.Alive()) { _active.RemoveAt(i); continue; }
+            if (!r.Alive()) { Release(i, r, f); continue; }
             if (f.alpha >= 1f)
             {
                 r.sharedMaterial = f.original;
-                _active.RemoveAt(i);
+                Release(i, r, f);
                 continue;
             }
             var c = f.original.color;
             f.copy.color = new Color(c.r, c.g, c.b, c.a * f.alpha);
             if (!ReferenceEquals(r.sharedMaterial, f.copy)) r.sharedMaterial = f.copy;
         }
+    }
+
+    // A renderer clear again gives its copy back for the next one that fades.
+    private void Release(int activeIndex, Renderer r, Faded f)
+    {
+        _active!.RemoveAt(activeIndex);
+        _known!.Remove(r);
+        f.original = null!;
+        f.blocking = false;
+        _spare!.Push(f);
     }
 }
