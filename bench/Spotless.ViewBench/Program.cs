@@ -204,22 +204,28 @@ internal static class Program
         }
     }
 
-    /// <summary>Loads levels in turn and prints the memory held after the 3rd load and after the last.</summary>
+    /// <summary>
+    /// Loads levels in turn and prints the memory held after the 3rd load and after the last. Both of those
+    /// loads are of the first chosen level, the loads between go round all of them: levels differ in size, so
+    /// only the same level at both points shows what loading left behind.
+    /// </summary>
     private static void Loads(GameHost host, int count, int levels, List<int> chosen)
     {
         var ci = CultureInfo.InvariantCulture;
         (long heap, long rss) at3 = default;
+        int measured = Math.Min(3, count);
         for (int i = 1; i <= count; i++)
         {
-            Load(host, chosen[(i - 1) % chosen.Count] % levels);
+            bool measure = i == measured || i == count;
+            Load(host, (measure ? chosen[0] : chosen[(i - 1) % chosen.Count]) % levels);
             for (int k = 0; k < 30; k++) host.Tick(Step);
-            if (i == Math.Min(3, count) || i == count)
+            if (measure)
             {
                 GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                 long heap = GC.GetTotalMemory(true);
                 long rss = Process.GetCurrentProcess().WorkingSet64;
-                Console.WriteLine(string.Create(ci, $"memory loads={i} heap_mb={heap / 1048576.0:F1} rss_mb={rss / 1048576.0:F1}"));
-                if (i == Math.Min(3, count)) at3 = (heap, rss);
+                Console.WriteLine(string.Create(ci, $"memory loads={i} level={chosen[0] % levels} heap_mb={heap / 1048576.0:F1} rss_mb={rss / 1048576.0:F1}"));
+                if (i == measured) at3 = (heap, rss);
                 else Console.WriteLine(string.Create(ci, $"memory growth heap {(heap - at3.heap) * 100.0 / Math.Max(1, at3.heap):F1} %, rss {(rss - at3.rss) * 100.0 / Math.Max(1, at3.rss):F1} %"));
             }
         }
