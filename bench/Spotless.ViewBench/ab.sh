@@ -36,7 +36,8 @@ build() {
   echo "building $2 ..." >&2
   if [ "$published" = 1 ]; then
     rm -rf "$1/bench/Spotless.ViewBench/bin/published"
-    (cd "$1" && dotnet publish bench/Spotless.ViewBench -c Release -r linux-x64 -o bench/Spotless.ViewBench/bin/published \
+    (cd "$1" && dotnet publish bench/Spotless.ViewBench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+      -o bench/Spotless.ViewBench/bin/published \
       -nologo -v q 2>&1 | grep -E "error|rror\(s\)" >&2) || true
   else
     (cd "$1" && dotnet build bench/Spotless.ViewBench -c Release -nologo -v q 2>&1 | grep -E "error|rror\(s\)" >&2) || true
