@@ -39,6 +39,17 @@ public abstract class Collider : Behaviour
     /// <summary>World-space box around the collider as of the last physics sync.</summary>
     public Bounds bounds => shape is null ? default : JitterMath.ToBounds(shape.WorldBoundingBox);
 
+    /// <summary>
+    /// The shortest move, in world space, that takes a sphere at <paramref name="center"/> of
+    /// <paramref name="radius"/> out of this collider as its transform places it now; false when the two do not
+    /// overlap. Boxes and spheres answer; other colliders always say false.
+    /// </summary>
+    public virtual bool SpherePenetration(Vector3 center, float radius, out Vector3 push)
+    {
+        push = default;
+        return false;
+    }
+
     /// <summary>The layer of the collider's object.</summary>
     internal int layer => owner is null ? 0 : owner.layer;
 
