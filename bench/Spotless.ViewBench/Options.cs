@@ -10,15 +10,17 @@ internal sealed class Options
     public int width = 1280, height = 720, frames = 180, warmup = 30, loads;
     public List<int>? levels;
     public HashSet<string>? views;
-    public bool still;
+    public bool still, passes;
     public string? shots, content;
     public readonly List<(string key, string value)> settings = new();
 
     private const string Usage = """
         usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview,paused]
-                                  [--frames N] [--warmup N] [--size WxH] [--still] [--shots DIR]
+                                  [--frames N] [--warmup N] [--size WxH] [--still] [--passes] [--shots DIR]
                                   [--loads N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
           --still   the autopilot stays off: the player stands at the level's start
+          --passes  also prints the process CPU milliseconds per frame of each render pass (the GL is made to
+                    finish after each, which itself costs a little: compare passes with passes)
           --shots   saves one PNG per level and view after its frames
           --loads   afterwards loads levels N times in turn and prints the memory held after 3 and after N
           --set     a picture setting, where this build has it (an older build ignores it with a note)
@@ -43,6 +45,7 @@ internal sealed class Options
                     case "--loads": o.loads = Math.Max(0, int.Parse(Next(), ci)); break;
                     case "--size": { var p = Next().Split('x'); o.width = int.Parse(p[0], ci); o.height = int.Parse(p[1], ci); break; }
                     case "--still": o.still = true; break;
+                    case "--passes": o.passes = true; break;
                     case "--shots": o.shots = Next(); Directory.CreateDirectory(o.shots); break;
                     case "--content": o.content = Next(); break;
                     case "--set": { var kv = Next().Split('=', 2); o.settings.Add((kv[0], kv.Length > 1 ? kv[1] : "")); break; }
@@ -105,5 +108,9 @@ internal static class RenderSettingsHook
         object v = target.IsEnum ? Enum.Parse(target, value, ignoreCase: true) : Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
         if (type.GetField(key, flags) is { } f) f.SetValue(settings, v);
         else type.GetProperty(key, flags)!.SetValue(settings, v);
+        // The game hands the player's stored choices to the settings at every level load: store it there too.
+        var prefs = typeof(Spotless.Game.Flow.GameManager).Assembly.GetType("Spotless.Game.Template.PlayerPreferences");
+        var stored = prefs?.GetProperty(key, BindingFlags.Public | BindingFlags.Static | BindingFlags.IgnoreCase);
+        if (stored is not null && stored.PropertyType == target) stored.SetValue(null, v);
     }
 }

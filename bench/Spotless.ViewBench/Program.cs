@@ -61,14 +61,18 @@ internal static class Program
         RenderSettingsHook.PrepareOnLoad(world, renderer, ui);
         Pose? pose = null;
         string? shot = null;
+        var passes = o.passes ? new PassTimes() : null;
+        if (passes is not null) PassTimes.Hook(renderer, passes);
         host.Render = w =>
         {
             Phases.Mark(0);
             Raylib.BeginDrawing();
             var restore = pose is { } p ? p.Apply(w) : default;
+            passes?.Mark("start");
             renderer.Draw(w);
             Phases.Mark(1);
             ui.Draw(w);
+            passes?.Mark("ui");
             Phases.Mark(2);
             if (shot is not null)
             {
@@ -80,6 +84,7 @@ internal static class Program
             }
             if (pose is not null) restore.Undo();
             Raylib.EndDrawing();
+            passes?.Mark("present");
             Phases.Mark(3);
         };
 
@@ -114,6 +119,7 @@ internal static class Program
                 var trisSum = 0L;
                 double cpu0 = CpuMs();
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                passes?.Reset();
                 for (int i = 0; i < o.frames; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
@@ -134,6 +140,7 @@ internal static class Program
                 double median = times[o.frames / 2], p95 = times[Math.Min(o.frames - 1, o.frames * 95 / 100)];
                 Console.WriteLine(string.Create(ci,
                     $"{level,-5} {name,-9} {cpu / o.frames,9:F2} {median,8:F2} {p95,8:F2} {trisSum / o.frames,8} {bytes / (double)o.frames,8:F0}"));
+                if (passes is not null) Console.WriteLine($"passes level={level} view={name} {passes.Report(o.frames)}");
                 Console.WriteLine(string.Create(ci,
                     $"row level={level} view={name} cpu_ms={cpu / o.frames:F3} median_ms={median:F3} p95_ms={p95:F3} tris={trisSum / o.frames} bytes={bytes / (double)o.frames:F1}"));
             }
@@ -197,22 +204,28 @@ internal static class Program
         }
     }
 
-    /// <summary>Loads levels in turn and prints the memory held after the 3rd load and after the last.</summary>
+    /// <summary>
+    /// Loads levels in turn and prints the memory held after the 3rd load and after the last. Both of those
+    /// loads are of the first chosen level, the loads between go round all of them: levels differ in size, so
+    /// only the same level at both points shows what loading left behind.
+    /// </summary>
     private static void Loads(GameHost host, int count, int levels, List<int> chosen)
     {
         var ci = CultureInfo.InvariantCulture;
         (long heap, long rss) at3 = default;
+        int measured = Math.Min(3, count);
         for (int i = 1; i <= count; i++)
         {
-            Load(host, chosen[(i - 1) % chosen.Count] % levels);
+            bool measure = i == measured || i == count;
+            Load(host, (measure ? chosen[0] : chosen[(i - 1) % chosen.Count]) % levels);
             for (int k = 0; k < 30; k++) host.Tick(Step);
-            if (i == Math.Min(3, count) || i == count)
+            if (measure)
             {
                 GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                 long heap = GC.GetTotalMemory(true);
                 long rss = Process.GetCurrentProcess().WorkingSet64;
-                Console.WriteLine(string.Create(ci, $"memory loads={i} heap_mb={heap / 1048576.0:F1} rss_mb={rss / 1048576.0:F1}"));
-                if (i == Math.Min(3, count)) at3 = (heap, rss);
+                Console.WriteLine(string.Create(ci, $"memory loads={i} level={chosen[0] % levels} heap_mb={heap / 1048576.0:F1} rss_mb={rss / 1048576.0:F1}"));
+                if (i == measured) at3 = (heap, rss);
                 else Console.WriteLine(string.Create(ci, $"memory growth heap {(heap - at3.heap) * 100.0 / Math.Max(1, at3.heap):F1} %, rss {(rss - at3.rss) * 100.0 / Math.Max(1, at3.rss):F1} %"));
             }
         }

@@ -15,8 +15,8 @@ internal sealed partial class SceneRenderer
         public float depth;
         public bool receiveShadows;
         public int sortKey;   // groups equal mesh+material pairs next to each other
-        public float nearDepth;   // depth of the box's nearest corner along the view
-        public float groupDepth;  // nearest depth of the item's group: opaque groups draw front to back
+        public float orderKey;    // see OpaqueOrder
+        public float groupOrder;  // smallest key of the item's group: opaque groups draw in this order
     }
 
     /// <summary>Per-frame view state shared by the passes.</summary>
@@ -107,7 +107,7 @@ internal sealed partial class SceneRenderer
                 material = mat,
                 model = l2w,
                 depth = Vector3.Dot(box.center - f.cameraPos, f.cameraForward),
-                nearDepth = Vector3.Dot(box.center - f.cameraPos, f.cameraForward) - Vector3.Dot(box.extents, Vector3.Abs(f.cameraForward)),
+                orderKey = OpaqueOrder.Key(box, f.cameraPos, f.cameraForward),
                 // Beyond the sun's fitted box every lookup would answer "lit": draw it without any.
                 receiveShadows = r.receiveShadows && mat.receiveShadows && f.shadows && f.lightFrustum.Intersects(box),
                 sortKey = GroupKey(gpu, mat),
@@ -120,13 +120,13 @@ internal sealed partial class SceneRenderer
             else Stats.culled++;
             if (caster) f.casters.Add(item);
         }
-        // Opaque groups go front to back (by their nearest member) so early depth rejection spares the
-        // fragment shader most of the overdraw; a group stays together so it can be one instanced call.
-        if (_groupDepth.Length <= _groupKeys.Count + 1) Array.Resize(ref _groupDepth, _groupKeys.Count * 2 + 16);
+        // Opaque groups draw in the order of their first member (see OpaqueOrder), so early depth rejection
+        // spares the fragment shader most of the overdraw; a group stays together so it can be one instanced call.
+        if (_groupOrder.Length <= _groupKeys.Count + 1) Array.Resize(ref _groupOrder, _groupKeys.Count * 2 + 16);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(f.opaque);
-        foreach (ref var it in items) _groupDepth[it.sortKey] = float.MaxValue;
-        foreach (ref var it in items) _groupDepth[it.sortKey] = MathF.Min(_groupDepth[it.sortKey], it.nearDepth);
-        foreach (ref var it in items) it.groupDepth = _groupDepth[it.sortKey];
+        foreach (ref var it in items) _groupOrder[it.sortKey] = float.MaxValue;
+        foreach (ref var it in items) _groupOrder[it.sortKey] = MathF.Min(_groupOrder[it.sortKey], it.orderKey);
+        foreach (ref var it in items) it.groupOrder = _groupOrder[it.sortKey];
         // Cached Comparison delegates: List.Sort(IComparer) would allocate a delegate on every call.
         f.opaque.Sort(FrontToBackByGroup);
         f.casters.Sort(ByGroup);
@@ -144,11 +144,11 @@ internal sealed partial class SceneRenderer
         return k;
     }
 
-    private float[] _groupDepth = new float[64];
+    private float[] _groupOrder = new float[64];
 
     private static readonly Comparison<DrawItem> FrontToBackByGroup = static (a, b) =>
     {
-        int c = a.groupDepth.CompareTo(b.groupDepth);
+        int c = a.groupOrder.CompareTo(b.groupOrder);
         return c != 0 ? c : a.sortKey.CompareTo(b.sortKey);
     };
     private static readonly Comparison<DrawItem> ByGroup = static (a, b) => a.sortKey.CompareTo(b.sortKey);

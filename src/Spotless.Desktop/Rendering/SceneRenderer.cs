@@ -33,6 +33,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public FrameStats Stats;
 
     /// <summary>
+    /// Diagnostics only: called after each pass of a view with its name (the benchmark's per-pass timing
+    /// finishes the GL's work there). Null in play.
+    /// </summary>
+    public Action<string>? PassDone;
+
+    /// <summary>
     /// Shadow map edge in texels. On a software rasteriser clearing and filling a 2048² map costs about twice
     /// the frame time of a 1024² one (measured with the benchmark scene), for little visible gain at 5 cm texels.
     /// </summary>
@@ -127,6 +133,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frame = BuildFrame(world, cam, w, h);
         Collect(scene, frame);
         if (frame.shadows) RenderShadowPass(frame);
+        PassDone?.Invoke("shadow");
 
         // Below full scale the window's scene is drawn into a smaller target and stretched over the window;
         // the UI then draws on top at the window's own size. Still pictures keep their own size.
@@ -137,21 +144,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool offscreen = post || sw != w || sh != h;
         if (offscreen)
         {
-            EnsureSceneTarget(sw, sh);
+            EnsureSceneTarget(sw, sh, stretched: sw != w || sh != h);
             Raylib.BeginTextureMode(_sceneTarget);
         }
         else if (target is { } still) Raylib.BeginTextureMode(still);
         Raylib.ClearBackground(ToRl(frame.clearColor));
         Begin3D(frame.view, frame.projection, sw, sh);
+        PassDone?.Invoke("clear");
         DrawOpaque(frame);
+        PassDone?.Invoke("opaque");
         DrawTransparent(frame);
+        PassDone?.Invoke("transparent");
         DrawParticles(scene, frame);
         DrawTrails(scene, frame);
         End3D();
+        PassDone?.Invoke("particles");
         if (offscreen)
         {
             Raylib.EndTextureMode();
             DrawSceneTarget(post ? effect : null, sw, sh, w, h);
+            PassDone?.Invoke("screen");
         }
         else if (target is not null) Raylib.EndTextureMode();
         Stats.meshUploads = _meshes.Uploads;
@@ -192,18 +204,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void EnsureSceneTarget(int w, int h)
+    /// <summary>
+    /// The offscreen target for the window's scene. Drawn pixel for pixel it is read unfiltered (a filtered
+    /// read at texel centres gives the same colours, and a software rasteriser spends a good part of the
+    /// full-screen pass on filtering); stretched, bilinearly.
+    /// </summary>
+    private void EnsureSceneTarget(int w, int h, bool stretched)
     {
-        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
-        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
-        _sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(w, h);
+            _sceneTargetStretched = null;
+        }
+        if (_sceneTargetStretched == stretched) return;
+        Raylib.SetTextureFilter(_sceneTarget.Texture, stretched ? TextureFilter.Bilinear : TextureFilter.Point);
+        _sceneTargetStretched = stretched;
     }
 
+    private bool? _sceneTargetStretched;
+
     /// <summary>The offscreen scene onto the window: through the image pass when one is active, stretched
-    /// to the window when drawn below full scale.</summary>
+    /// to the window when drawn below full scale. It replaces every pixel, so it draws without blending (the
+    /// rasteriser then need not read the window back).</summary>
     private void DrawSceneTarget(ImageEffect? e, int sw, int sh, int w, int h)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (e is not null)
         {
             var m = e.material!;
@@ -216,6 +243,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Render textures are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (e is not null) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Stats.drawCalls++;
     }
 

@@ -8,7 +8,8 @@ namespace Spotless.Desktop.Ui;
 /// that an animated scale loads a bounded number of atlases. A glyph sheet takes a few milliseconds to make,
 /// so a size first asked for while drawing is drawn from the nearest sheet already made and made itself
 /// later, one per frame (<see cref="MakeOneWanted"/>): a level whose signs and counters show several new sizes
-/// at once does not stall its frame. Main (GL) thread only.
+/// at once does not stall its frame. A large sheet holds several megabytes, so sheets a level did not draw
+/// with are let go at the next level load (<see cref="ReleaseUnused"/>). Main (GL) thread only.
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed unsafe class UiFonts : IDisposable
     private readonly Font?[] _regular = new Font?[MaxSize + 1];
     private readonly Font?[] _bold = new Font?[MaxSize + 1];
     private readonly bool[] _wantRegular = new bool[MaxSize + 1], _wantBold = new bool[MaxSize + 1];
+    private readonly bool[] _usedRegular = new bool[MaxSize + 1], _usedBold = new bool[MaxSize + 1];
     private int _wanted;
     private static readonly int[] Codepoints = BuildCodepoints();
     // Glyph index by codepoint: LoadFontEx keeps the order of the codepoints it is given, at every size.
@@ -46,6 +48,7 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         var table = bold ? _bold : _regular;
         size = Math.Clamp(size, 6, MaxSize);
+        (bold ? _usedBold : _usedRegular)[size] = true;
         return table[size] ?? Make(bold, size);
     }
 
@@ -58,12 +61,34 @@ internal sealed unsafe class UiFonts : IDisposable
     {
         var table = bold ? _bold : _regular;
         size = Math.Clamp(size, 6, MaxSize);
+        var used = bold ? _usedBold : _usedRegular;
+        used[size] = true;
         if (table[size] is { } f) return f;
         int near = Nearest(table, size);
         if (near < 0) return Make(bold, size);
         var want = bold ? _wantBold : _wantRegular;
         if (!want[size]) { want[size] = true; _wanted++; }
+        used[near] = true;
         return table[near]!.Value;
+    }
+
+    /// <summary>
+    /// Lets go of every sheet nothing was drawn with since the last call, and starts counting afresh. Run at
+    /// level load, before the new level's sizes are asked for: what a level's labels and animated texts made
+    /// does not pile up level after level.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            var table = k == 0 ? _bold : _regular;
+            var used = k == 0 ? _usedBold : _usedRegular;
+            for (int i = 0; i < table.Length; i++)
+            {
+                if (!used[i] && table[i] is { } f) { Raylib.UnloadFont(f); table[i] = null; }
+                used[i] = false;
+            }
+        }
     }
 
     /// <summary>Makes one sheet that drawing asked for and did not find; false when none is waiting.</summary>
@@ -104,6 +129,12 @@ internal sealed unsafe class UiFonts : IDisposable
         var font = Raylib.LoadFontEx(bold ? _boldPath : _regularPath, size, Codepoints, Codepoints.Length);
         if (font.GlyphCount != Codepoints.Length) throw new InvalidOperationException($"UI font '{(bold ? _boldPath : _regularPath)}' could not be loaded at {size} px.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The glyphs' own bitmaps are only needed to build the sheet; the text painter draws from the sheet.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         table[size] = font;
         return font;
     }

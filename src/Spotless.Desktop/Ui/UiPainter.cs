@@ -35,10 +35,12 @@ public sealed class UiPainter : IDisposable
     /// <summary>
     /// Rasterises the fonts at the sizes the world's screen texts (shown or not yet shown) are drawn at, and
     /// loads the sprites its images (shown or not) name, so the first frame of a level and the first opening of
-    /// a panel do not wait on glyph sheets or image files. Run at level load.
+    /// a panel do not wait on glyph sheets or image files; first lets go of the sheets the last level did not
+    /// draw with. Run at level load.
     /// </summary>
     public void Prepare(GameWorld world)
     {
+        _fonts.ReleaseUnused();
         foreach (var o in world.LiveObjects())
         {
             o.GetComponents(_images);

@@ -29,6 +29,9 @@ public sealed partial class Autopilot
         _litterLoadId = id;
         _litterTime = 0f;
         _payPoint = null;
+        // FindAll adds to the list: without clearing, every level's litter and points stayed reachable here.
+        _litter.Clear();
+        _points.Clear();
         Objects.FindAll(_litter);
         Objects.FindAll(_points);
         _opened.EnsureCapacity(_points.Count);

@@ -9,8 +9,12 @@ namespace Spotless.Game.ContentChecks;
 /// </summary>
 public static class ContentChecker
 {
-    /// <summary>Frames a level runs before the checks, so its colliders are in the physics world.</summary>
-    private const int SettleFrames = 3;
+    /// <summary>
+    /// Frames (at 60 a second) a level runs before the checks: its colliders are in the physics world, the
+    /// finish zone has armed and shows, and the ropes and cloths have built their meshes, so the views' triangle
+    /// counts hold everything play draws.
+    /// </summary>
+    public const int SettleFrames = (int)((Flow.LevelActor.ArmDelay + 0.1f) * 60f);
 
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, IReadOnlyList<string> Notes, int Files, int Levels);
 
