@@ -16,6 +16,9 @@ public static class ContentChecker
     /// </summary>
     public const int SettleFrames = (int)((Flow.LevelActor.ArmDelay + 0.1f) * 60f);
 
+    /// <summary>The folder of scene files outside the level list.</summary>
+    public const string DevScenes = "scenes/dev";
+
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, IReadOnlyList<string> Notes, int Files, int Levels);
 
     /// <summary>Checks the content folder at <paramref name="contentPath"/> (or the default one).</summary>
@@ -46,6 +49,14 @@ public static class ContentChecker
                 files++;
                 Try(problems, () => library.BuildPrefab(file));
             }
+        // The scenes outside the level list (the sandbox the pause panel opens, the dev scenes) are built, not played.
+        var levelFiles = new HashSet<string>(library.SceneFiles.Select(ContentLibrary.NormalizePath), StringComparer.Ordinal);
+        foreach (var file in library.ListFiles(DevScenes))
+        {
+            if (levelFiles.Contains(ContentLibrary.NormalizePath(file))) continue;
+            files++;
+            Try(problems, () => library.BuildSceneFile(file));
+        }
         foreach (var file in library.ListFiles("materials")) { files++; Try(problems, () => library.BuildMaterialFile(file)); }
         foreach (var file in library.ListFiles("meshes")) { files++; Try(problems, () => library.BuildMeshFile(file)); }
         return new Result(problems, notes, files, levels);
