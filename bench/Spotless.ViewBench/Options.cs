@@ -96,6 +96,10 @@ internal static class RenderSettingsHook
         world.Scenes.Loaded += _ => { r?.Invoke(renderer, [world]); u?.Invoke(ui, [world]); };
     }
 
+    /// <summary>Runs the engine's start-up physics warm-up, where this build has one.</summary>
+    public static void WarmUpPhysics()
+        => typeof(GameWorld).Assembly.GetType("Spotless.Engine.PhysicsWarmup")?.GetMethod("Run")?.Invoke(null, null);
+
     public static void Apply(GameWorld world, string key, string value)
     {
         var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");

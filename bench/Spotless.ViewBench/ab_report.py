@@ -5,7 +5,7 @@ out, commit = sys.argv[1], sys.argv[2]
 FIGS = ["cpu_ms", "median_ms", "p95_ms", "tris", "bytes"]
 
 def load(label):
-    rows, firsts = {}, {}
+    rows, firsts, growth = {}, {}, []
     for path in sorted(glob.glob(os.path.join(out, f"{label}.*.txt"))):
         for line in open(path):
             kv = dict(re.findall(r"(\w+)=([^\s]+)", line))
@@ -13,10 +13,13 @@ def load(label):
                 rows.setdefault((int(kv["level"]), kv["view"]), []).append({k: float(kv[k]) for k in FIGS})
             elif line.startswith("first "):
                 firsts.setdefault(int(kv["level"]), []).append(float(kv["first_frame_ms"]))
-    return rows, firsts
+            elif line.startswith("memory growth"):
+                heap, rss = re.findall(r"(-?[\d.]+) %", line)
+                growth.append((float(heap), float(rss)))
+    return rows, firsts, growth
 
-a, af = load("A")
-b, bf = load("B")
+a, af, ag = load("A")
+b, bf, bg = load("B")
 def med(rows, key, fig): return statistics.median(r[fig] for r in rows[key])
 def ratio(x, y): return f"{y / x:6.2f}" if x > 0 else "     -"
 
@@ -36,3 +39,7 @@ print(f"{'mean':<15} " + " ".join(f"{t[0] / n:7.1f} {t[1] / n:7.1f} {ratio(t[0],
 for level in sorted(set(af) & set(bf)):
     x, y = statistics.median(af[level]), statistics.median(bf[level])
     print(f"first frame of level {level}: A {x:.1f} ms, B {y:.1f} ms, B/A {y / x:.2f}")
+if ag and bg:
+    for i, name in enumerate(["heap", "rss"]):
+        x, y = statistics.median(g[i] for g in ag), statistics.median(g[i] for g in bg)
+        print(f"memory growth ({name}) from the 3rd to the last load: A {x:+.1f} %, B {y:+.1f} %")

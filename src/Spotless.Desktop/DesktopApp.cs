@@ -175,6 +175,8 @@ internal sealed partial class DesktopApp : IDisposable
         }
         else
         {
+            // The solver's code is compiled now, while the window opens, not in the first level's first frame.
+            PhysicsWarmup.Run();
             _host.LoadScene((_options.Level ?? 0) % scenes);
             world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
         }

@@ -120,6 +120,9 @@ public sealed partial class ContentLibrary : IContentSource
     /// <summary>Builds the mesh file at <paramref name="relativePath"/> ("meshes/props/tree.json").</summary>
     public Mesh BuildMeshFile(string relativePath) => new ContentBuilder(this).BuildMeshFile(relativePath);
 
+    /// <summary>A content path as the library keys it: forward slashes, no leading "./", ending in ".json".</summary>
+    public static string NormalizePath(string relativePath) => ContentFiles.Normalize(relativePath);
+
     /// <summary>The JSON files under <paramref name="folder"/>, relative to the root, in ordinal order.</summary>
     public IEnumerable<string> ListFiles(string folder) => _files.List(folder);
 

@@ -55,13 +55,33 @@ public sealed partial class GameWorld
         so.worldSlot = _objectCount;
         _objects[_objectCount++] = so;
         foreach (var c in so.components)
-            if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
+            if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
         foreach (var child in so.transform.children) Register(child.sceneObject, scene);
+    }
+
+    // The per-frame lists get room for every behaviour the world holds when it is spawned (parked ones too), so
+    // a parked coin or an opened area starting mid-play never grows them. The room is kept when they go.
+    private int _withFixedUpdate, _withUpdate, _withLateUpdate, _withStart;
+
+    private void ReserveHooks(HookMask hooks)
+    {
+        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.EnsureCapacity(++_withFixedUpdate);
+        if ((hooks & HookMask.Update) != 0) updateList.EnsureCapacity(++_withUpdate);
+        if ((hooks & HookMask.LateUpdate) != 0) lateUpdateList.EnsureCapacity(++_withLateUpdate);
+        if (++_withStart > _pendingStart.Capacity) _pendingStart.Capacity = Math.Max(_withStart, _pendingStart.Capacity * 2);
+    }
+
+    private void ReleaseHooks(HookMask hooks)
+    {
+        if ((hooks & HookMask.FixedUpdate) != 0) _withFixedUpdate--;
+        if ((hooks & HookMask.Update) != 0) _withUpdate--;
+        if ((hooks & HookMask.LateUpdate) != 0) _withLateUpdate--;
+        _withStart--;
     }
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.hooks = HookTable.For(b.GetType());
+        if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
         var so = c.owner!;
         if (so.activeInHierarchyFlag) AwakeAndActivate(c);
     }
@@ -285,6 +305,7 @@ public sealed partial class GameWorld
                 fixedUpdateList.Remove(b);
                 updateList.Remove(b);
                 lateUpdateList.Remove(b);
+                ReleaseHooks(b.hooks);
                 if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
             }
             if (c.awoken) c.Detach();
@@ -310,6 +331,7 @@ public sealed partial class GameWorld
             fixedUpdateList.Remove(b);
             updateList.Remove(b);
             lateUpdateList.Remove(b);
+            ReleaseHooks(b.hooks);
             if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
         }
         if (c.awoken) c.Detach();

@@ -23,6 +23,13 @@ internal sealed class HookList(int slotIndex)
         _count++;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> entries, so adding up to that many later allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (_items.Length >= count) return;
+        Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
+    }
+
     public void Remove(Behaviour b)
     {
         int i = b.hookSlots[slotIndex];

@@ -60,6 +60,13 @@ public sealed class SceneDirector
         _pending = -1;
     }
 
+    /// <summary>Replaces every non-persistent object with the scene file's objects now (a hot reload of it).</summary>
+    public void LoadFileNow(string relativePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(relativePath);
+        Replace(_world.Content.BuildSceneFile(relativePath), -1, relativePath);
+    }
+
     /// <summary>Asks for the level that played before the current scene file; false (nothing asked) when there is none.</summary>
     public bool LoadReturnLevel()
     {

@@ -11,7 +11,7 @@ public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float 
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contacts = new();
+    internal readonly List<ContactPoint> contacts = new(64); // one pair's points; sized so a crowded contact never grows it mid-step
 
     /// <summary>The other collider.</summary>
     public Collider collider { get; internal set; } = null!;

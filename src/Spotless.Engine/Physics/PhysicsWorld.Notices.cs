@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly record struct Notice(NoticeKind kind, Collider a, Collider b, int start, int count);
 
     private readonly List<Notice> _notices = new(256);
-    private readonly List<Notice> _pendingExits = new();
+    private readonly List<Notice> _pendingExits = new(64);
     private readonly List<ContactPoint> _points = new(256);
     private readonly List<int> _tris = new(256);
     private readonly List<Behaviour> _targets = new(16);

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new(256);
-    private readonly List<long> _endedKeys = new();
+    private readonly List<long> _endedKeys = new(64);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
 
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new Vector3(0, -9.81f, 0),
         };
         _jw.BroadPhaseFilter = new PairFilter(this);
+        WarmNarrowPhase();
         _sweepPre = SweepPre;
         _rayPre = RayPre;
     }
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RegisterMeshContacts();
         PrepareSoftBodies(dt);
         _jw.Step(dt, multiThread: false);
+        ReserveLibrary();
         FinishBodies();
         FinishSoftBodies(dt);
         GatherNotices();

@@ -28,6 +28,17 @@ public sealed class RenderList<T> where T : Component
         r.RenderSlot = _count++;
     }
 
+    // Room is held for every item the world holds, shown or not, from when it joins the world: a burst of
+    // parked items shown at once (a sale's coins) never grows the list mid-play.
+    private int _held;
+
+    internal void Hold()
+    {
+        if (++_held > _items.Length) Array.Resize(ref _items, Math.Max(_held, _items.Length * 2));
+    }
+
+    internal void Release() => _held--;
+
     internal void Remove(T item)
     {
         var r = (IRenderListItem)item;

@@ -71,6 +71,26 @@ public sealed partial class UiSystem
         if (_canvases.Contains(c)) return;
         c.activationSequence = ++_sequence;
         _canvases.Add(c);
+        ReserveNodes(c);
+    }
+
+    // Room for every element under a canvas, hidden ones too, when the canvas joins: a panel shown for the
+    // first time mid-play then lays out without growing the pass's lists.
+    private void ReserveNodes(Canvas c)
+    {
+        if (!c.isRootCanvas) return;
+        int n = _nodes.Count + CountUnder(c.transform);
+        if (n <= _nodes.Capacity) return;
+        _nodes.EnsureCapacity(n);
+        _subtreeEnd.EnsureCapacity(n);
+        _focusable.EnsureCapacity(n);
+    }
+
+    private static int CountUnder(Transform t)
+    {
+        int n = 1;
+        foreach (var child in t.children) n += CountUnder(child);
+        return n;
     }
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);

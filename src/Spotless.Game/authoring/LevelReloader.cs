@@ -103,14 +103,17 @@ public sealed class LevelReloader : IDisposable
     {
         var w = _host.World;
         int index = w.Scenes.ActiveIndex;
-        if (index < 0) return;
+        // A scene file outside the level list (the sandbox) reloads as itself and keeps its way back.
+        string? file = w.Scenes.ActiveFile;
+        if (index < 0 && file is null) return;
         var player = w.FindFirst<PlayerController>();
         Vector3? playerAt = player.Alive() ? player.transform.position : null;
         Quaternion playerTurn = player.Alive() ? player.transform.rotation : Quaternion.Identity;
         try
         {
             w.MakeCurrent();
-            w.Scenes.LoadNow(index);
+            if (file is not null) w.Scenes.LoadFileNow(file);
+            else w.Scenes.LoadNow(index);
         }
         catch (ContentException e)
         {
@@ -125,7 +128,7 @@ public sealed class LevelReloader : IDisposable
         // The new level's colliders are in the physics world after its first frame: check the spot then.
         _afterReload = (playerAt, playerTurn, w.Time.frameCount);
         Checks = null;
-        if (CheckAfterReload)
+        if (CheckAfterReload && file is null) // the level checks are for levels
         {
             var (scene, _) = _library.LastBuiltScene;
             if (scene is not null)

@@ -9,8 +9,15 @@ namespace Spotless.Game.ContentChecks;
 /// </summary>
 public static class ContentChecker
 {
-    /// <summary>Frames a level runs before the checks, so its colliders are in the physics world.</summary>
-    private const int SettleFrames = 3;
+    /// <summary>
+    /// Frames (at 60 a second) a level runs before the checks: its colliders are in the physics world, the
+    /// finish zone has armed and shows, and the ropes and cloths have built their meshes, so the views' triangle
+    /// counts hold everything play draws.
+    /// </summary>
+    public const int SettleFrames = (int)((Flow.LevelActor.ArmDelay + 0.1f) * 60f);
+
+    /// <summary>The folder of scene files outside the level list.</summary>
+    public const string DevScenes = "scenes/dev";
 
     public sealed record Result(IReadOnlyList<ContentProblem> Problems, IReadOnlyList<string> Notes, int Files, int Levels);
 
@@ -42,6 +49,14 @@ public static class ContentChecker
                 files++;
                 Try(problems, () => library.BuildPrefab(file));
             }
+        // The scenes outside the level list (the sandbox the pause panel opens, the dev scenes) are built, not played.
+        var levelFiles = new HashSet<string>(library.SceneFiles.Select(ContentLibrary.NormalizePath), StringComparer.Ordinal);
+        foreach (var file in library.ListFiles(DevScenes))
+        {
+            if (levelFiles.Contains(ContentLibrary.NormalizePath(file))) continue;
+            files++;
+            Try(problems, () => library.BuildSceneFile(file));
+        }
         foreach (var file in library.ListFiles("materials")) { files++; Try(problems, () => library.BuildMaterialFile(file)); }
         foreach (var file in library.ListFiles("meshes")) { files++; Try(problems, () => library.BuildMeshFile(file)); }
         return new Result(problems, notes, files, levels);

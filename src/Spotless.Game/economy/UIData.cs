@@ -119,8 +119,8 @@ public sealed partial class UIData : Behaviour
         var t = obj.transform;
         Tween.Kill(t, complete: true);
         var scale = t.localScale;
-        t.TweenPunchScale(scale * 0.1f, 0.2f, vibrato: 1, elasticity: 10f)
-            .OnComplete(() => { if (t.Alive()) t.localScale = scale; });
+        // A punch ends exactly on the scale it started from: no completion callback (and no closure) needed.
+        t.TweenPunchScale(scale * 0.1f, 0.2f, vibrato: 1, elasticity: 10f);
     }
 
     private void SetRangeMoney(bool particle) => ShowAndApply(Upgrade.Speed, particle);

@@ -43,8 +43,11 @@ public sealed class UIActor : Singleton<UIActor>
 
     [NotCopied] private bool _missingCoinReported;
     [NotCopied] private Stack<DOMoney>? _parkedCoins;
-    /// <summary>Coins made and parked when the street starts, about as many as a long sale has in the air.</summary>
-    public const int ParkedCoinsAtStart = 48;
+    /// <summary>
+    /// Coins made and parked when the street starts: a long sale at 60 frames a second has about a second of
+    /// coins (one a frame) in the air at once, with an opened area's bonus coins on top.
+    /// </summary>
+    public const int ParkedCoinsAtStart = 72;
     /// <summary>Money earned on this street since it started (sales, rewards, pickups; not spending).</summary>
     [NotCopied] public float coinsEarned;
     /// <summary>Game time at which this street started, for the time the completion panel shows.</summary>

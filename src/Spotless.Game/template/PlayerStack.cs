@@ -17,7 +17,7 @@ public sealed class PlayerStack : Behaviour
     /// <summary>Child of <see cref="tempRoot"/>: its local position is the slot the next item goes to.</summary>
     [NotCopied] public Transform? topPos;
     /// <summary>The carried items, bottom first.</summary>
-    public List<StackableObject> list = new();
+    public List<StackableObject> list = new(64); // sized for a tall stack, so picking items up never grows it
 
     protected override void Start()
     {

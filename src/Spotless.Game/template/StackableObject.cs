@@ -47,6 +47,8 @@ public sealed class StackableObject : Behaviour
 
     protected override void Start() => trail = GetComponentInChildren<TrailRenderer>(includeInactive: true);
 
+    [NotCopied] private readonly List<Collider> _colliders = new(4);
+
     /// <summary>Jumps onto <paramref name="player"/>'s stack, aiming at the slot its top points at now.</summary>
     public void Collect(PlayerStack player)
     {
@@ -54,7 +56,10 @@ public sealed class StackableObject : Behaviour
         _isCollect = true;
         _player = player;
         // A carried item no longer takes part in the world's triggers (nor is it picked again).
-        foreach (var c in GetComponentsInChildren<Collider>()) c.enabled = false;
+        var colliders = _colliders;
+        GetComponentsInChildren(colliders);
+        foreach (var c in colliders) c.enabled = false;
+        colliders.Clear();
         var t = transform;
         t.SetParent(player.tempRoot, worldPositionStays: true);
         t.TweenLocalJump(player.topPos.localPosition, JumpHeight, 1, JumpSeconds).SetEase(Ease.Linear).OnComplete(_landed!);

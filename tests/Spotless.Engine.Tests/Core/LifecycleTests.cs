@@ -140,3 +140,50 @@ public class LifecycleTests
         protected override void Update() => frames++;
     }
 }
+
+public class ParkedObjectTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Ticker : Behaviour
+    {
+        public int updates;
+        protected override void Start() { }
+        protected override void Update() => updates++;
+        protected override void LateUpdate() { }
+    }
+
+    private static List<Ticker> Park(int count)
+    {
+        var parked = new List<Ticker>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var o = SceneObject.Create("parked");
+            o.AddComponent<MeshRenderer>();
+            parked.Add(o.AddComponent<Ticker>());
+            o.SetActive(false);
+        }
+        return parked;
+    }
+
+    [Fact]
+    public void Showing_many_parked_objects_at_once_grows_no_per_frame_list()
+    {
+        // Made (and woken) ahead like a pool, then all shown in one frame: like a sale's coins.
+        using var host = new GameHost();
+        var warm = Park(1);
+        warm[0].sceneObject.SetActive(true);
+        host.Tick(Frame);
+        var parked = Park(400);
+        host.Tick(Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in parked) t.sceneObject.SetActive(true);
+        host.Tick(Frame);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(parked, t => Assert.Equal(1, t.updates));
+        Assert.Equal(401, host.World.Rendering.Renderers.Count);
+        Assert.Equal(0, used);
+    }
+}

@@ -134,6 +134,27 @@ public sealed class LevelReloaderTests : IDisposable
         Assert.Equal(0, _reloader.ReloadCount);
     }
 
+    [Fact]
+    public void The_sandbox_reached_from_the_level_reloads_as_itself_and_keeps_its_way_back()
+    {
+        const string Sandbox = "scenes/dev/sandbox.json";
+        _reloader.CheckAfterReload = true;
+        Scenes.LoadFile(Sandbox);
+        Run(0.1);
+        Assert.Equal(Sandbox, _host.World.Scenes.ActiveFile);
+
+        _copy.Edit(Sandbox, "\"text\": \"BACK (Esc)\"", "\"text\": \"BACK TO THE STREET\"");
+        RunUntil(() => _reloader.ReloadCount > 0);
+        Run(0.1);
+
+        var scenes = _host.World.Scenes;
+        Assert.Equal((Sandbox, 0), (scenes.ActiveFile, scenes.ReturnIndex));
+        var texts = new List<Text>();
+        _host.World.FindAll(texts);
+        Assert.Contains(texts, t => t.text == "BACK TO THE STREET");
+        Assert.Null(_reloader.Checks); // no level checks on a scene that is not a level
+    }
+
     public void Dispose()
     {
         _reloader.Dispose();

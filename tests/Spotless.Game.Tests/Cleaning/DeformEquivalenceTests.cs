@@ -63,6 +63,29 @@ public class DeformEquivalenceTests
         Assert.Contains(d.collectableVert, i => Vector3.Distance(point, plain.vertices[i] with { Y = 0f }) > 1.7f);
     }
 
+    [Fact]
+    public void Vertices_a_float_step_either_side_of_the_outer_bound_go_where_the_full_scan_puts_them()
+    {
+        using var host = new GameHost();
+        var rings = new DeformRings();
+        rings.Prepare(0.75f, 0.05f, -0.75f, -0.05f);
+        float outer = rings.Outer;
+        // On the x axis from a contact at the origin the distance is the coordinate itself, bit for bit.
+        float[] xs = [MathF.BitDecrement(MathF.BitDecrement(outer)), MathF.BitDecrement(outer), outer, MathF.BitIncrement(outer), 0.75f];
+        var mesh = new Mesh("edge");
+        var v = new Vector3[80];
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector3(5f + i * 0.01f, 0f, i * 0.013f); // enough for the grid, out of reach
+        for (int i = 0; i < xs.Length; i++) v[i * 7] = new Vector3(xs[i], 0f, 0f);
+        mesh.SetVertices(v);
+        var d = DirtFixture.Dirt(mesh);
+        var plain = new PlainDeform(v.ToArray());
+        int expected = plain.Deform(d.transform, Vector3.Zero, 0.75f, 0.05f, -0.75f, -0.05f, Vector3.UnitY);
+        Assert.Equal(expected, d.Deform(Vector3.Zero, 0.75f, 0.05f, -0.75f, -0.05f, Vector3.UnitY));
+        Assert.Equal(2, expected); // the two just inside the bound, not the bound itself nor beyond
+        Assert.Equal(plain.collectableVert, d.collectableVert);
+        AssertBitIdentical(plain.vertices, d.vertices);
+    }
+
     private static void Place(Transform t, Random rng)
     {
         t.localPosition = new Vector3(R(rng, -5, 5), R(rng, -2, 2), R(rng, -5, 5));

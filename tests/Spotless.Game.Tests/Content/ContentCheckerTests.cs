@@ -48,6 +48,8 @@ public class ContentCheckerTests
           "scenes/level1.json", null, null, "malformed JSON at line" },
         { "a broken prefab", "prefabs/tanker.json", "\"name\"", "\"nmae\"",
           "prefabs/tanker.json", null, null, "" },
+        { "a broken sandbox, which the pause panel opens", "scenes/dev/sandbox.json", "\"type\": \"StreetReturn\"", "\"type\": \"StreetRetrun\"",
+          "scenes/dev/sandbox.json", "Sandbox UI", "StreetRetrun", "unknown component type" },
     };
 
     [Theory]

@@ -41,7 +41,7 @@ public class LevelContentTests(ITestOutputHelper output)
     {
         using var host = new GameHost(Library.SingleScene(scene));
         host.LoadScene(0);
-        host.Tick(3, 1f / 60f);
+        host.Tick(ContentChecker.SettleFrames, 1f / 60f);
         var report = LevelChecks.Run(host.World, scene, check);
         foreach (var note in report.Notes) output.WriteLine(note);
         Assert.True(report.Problems.Count == 0, report.ToString());
@@ -52,7 +52,7 @@ public class LevelContentTests(ITestOutputHelper output)
     {
         using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
         host.LoadScene(0);
-        host.Tick(3, 1f / 60f);
+        host.Tick(ContentChecker.SettleFrames, 1f / 60f);
         var w = host.World;
         var start = w.FindObject("Player")!.transform.position;
         var truck = w.FindObject("Selling Point")!.transform.position;
@@ -76,7 +76,7 @@ public class LevelContentTests(ITestOutputHelper output)
     {
         using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
         host.LoadScene(0);
-        host.Tick(3, 1f / 60f);
+        host.Tick(ContentChecker.SettleFrames, 1f / 60f);
         var w = host.World;
         var roof = SceneObject.Create("Roof");
         roof.transform.position = w.FindObject("Player")!.transform.position + new Vector3(at[0], at[1], at[2]);
@@ -85,5 +85,30 @@ public class LevelContentTests(ITestOutputHelper output)
         host.Tick(1f / 60f);
         var report = LevelChecks.Run(w, "scenes/level1.json", check);
         Assert.True(report.Problems.Exists(p => p.ToString().Contains(expected)), report.ToString());
+    }
+
+    [Fact]
+    public void The_view_counts_hold_the_rope_and_cloth_meshes_that_play_builds()
+    {
+        using var host = new GameHost(Library.SingleScene("scenes/level1.json"));
+        host.LoadScene(0);
+        host.Tick(ContentChecker.SettleFrames, 1f / 60f);
+        var w = host.World;
+        var soft = new List<SoftActor>();
+        w.FindAll(soft);
+        Assert.Equal(["Flag L", "Flag R", "Pennant", "Power Cable"], soft.Select(a => a.sceneObject.name).Order());
+        foreach (var actor in soft)
+        {
+            var renderer = actor.GetComponent<MeshRenderer>()!;
+            int tris = renderer.renderMesh is { } m ? m.Triangles.Length / 3 : 0;
+            Assert.True(tris > 100, $"{actor.sceneObject.name} has {tris} triangles to draw");
+            // From above it, the view counts it; without it, that many fewer.
+            var at = actor.transform.position + new Vector3(0, 6, -5);
+            int with = LevelChecks.DrawnTriangles(w, at, 50f, 50f, 40f);
+            renderer.enabled = false;
+            int without = LevelChecks.DrawnTriangles(w, at, 50f, 50f, 40f);
+            renderer.enabled = true;
+            Assert.Equal(tris, with - without);
+        }
     }
 }

@@ -105,12 +105,10 @@ public class ParkedTankerTests
         host.Tick(StillFrames, Frame);
         var now = tanker.transform.position;
         float moved = new Vector2(now.X - left.X, now.Z - left.Z).Length();
-        // Left where the hose hangs slack, the tanker stays put; left beyond that, the hose may pull it in (but
-        // never into the cleaner). The spots are placed for the first: the second happens only when the player
-        // faces an unusual way (a tutorial camera beside the street at the moment of parking).
-        bool slack = reach < 0.7f * vacuum.hoseLength;
-        if (slack && moved > 0.15f)
-            failures.Add($"{when}: the tanker moved {moved:0.00} m from {Flat(left)} to {Flat(now)} while the player stood still, its hose slack ({reach:0.00} m between the ends)");
+        // Every spot leaves the hose slack whichever way the parked player faces (toward the in-play camera,
+        // or a tutorial camera beside the street), so the hose has nothing to pull.
+        if (moved > 0.15f)
+            failures.Add($"{when}: the tanker moved {moved:0.00} m from {Flat(left)} to {Flat(now)} while the player stood still ({reach:0.00} m between the hose's ends, {reach / vacuum.hoseLength:P0} of its length)");
         int inside = CleanerPointsInside(player.sceneObject, tanker);
         if (inside > 0)
             failures.Add($"{when}: {inside} points of the cleaner or its machine lie inside the tanker (player at {Flat(player.transform.position)}, tanker left at {Flat(left)}, now at {Flat(now)}, hose ends {reach:0.00} m apart when left)");

@@ -66,6 +66,27 @@ internal sealed class DeformRings
         return true;
     }
 
+    /// <summary>The rings as plain values for a hot loop, so finding a ring reads nothing through this object.</summary>
+    public Table GetTable() => new(_bounds, _amounts, Outer, _invStep, Count - 1, _truncated ? this : null);
+
+    /// <summary>The same search as <see cref="TryFind"/> over values taken when the table was asked for.</summary>
+    internal readonly struct Table(float[] bounds, float[] amounts, float outer, float invStep, int last, DeformRings? walk)
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public bool TryFind(float d, out float amount)
+        {
+            amount = 0f;
+            if (!(d < outer)) return false; // also refuses NaN
+            if (walk is not null && !(d < bounds[last])) return walk.WalkPastTable(d, out amount);
+            float guess = d * invStep;
+            int lo = guess < last ? (int)guess : last;
+            while (lo > 0 && d < bounds[lo - 1]) lo--;
+            while (!(d < bounds[lo])) lo++;
+            amount = amounts[lo];
+            return true;
+        }
+    }
+
     private bool WalkPastTable(float d, out float amount)
     {
         int last = Count - 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Spotless.Engine;
 
@@ -28,9 +29,6 @@ public sealed partial class MeshDeformer : Behaviour
 
     [NotCopied] private ulong[] _collected = [];
     [NotCopied] private ulong[] _candidates = [];
-    [NotCopied] private int[] _hitIndex = [];
-    [NotCopied] private Vector3[] _hitWorld = [];
-    [NotCopied] private float[] _hitAmount = [];
     [NotCopied] private VertexGrid? _grid;
     [NotCopied] private DeformRings _rings = new();
     // The mesh version this deformer last wrote; any other version means someone else edited the mesh.
@@ -60,7 +58,6 @@ public sealed partial class MeshDeformer : Behaviour
         int words = (maxVert + 63) >> 6;
         _collected = new ulong[words];
         _candidates = new ulong[words];
-        GrowHits(Math.Min(maxVert, 1024));
         var grid = new VertexGrid(vertices);
         _grid = grid.Usable ? grid : null; // small or degenerate meshes are simply scanned
         _rings = new DeformRings();
@@ -74,6 +71,9 @@ public sealed partial class MeshDeformer : Behaviour
     /// of them had never moved before. <paramref name="stepRadius"/> must be above 0; arguments that give no
     /// ring (a radius not above stepRadius, say) move nothing and return 0.
     /// </summary>
+    // Fully optimised from its first call: the nozzle deforms every frame from the level's first second, and
+    // the first-tier code of this loop is several times slower than the optimised one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Deform(Vector3 point, float radius, float stepRadius, float strength, float stepStrength, Vector3 direction)
     {
         if (mesh is null) return 0;
@@ -92,16 +92,17 @@ public sealed partial class MeshDeformer : Behaviour
         {
             var toWorld = transform.localToWorldMatrix;
             var toLocal = transform.worldToLocalMatrix;
-            // First find the vertices in reach (the hot loop: transform, distance, ring), in index order,
-            // then move them.
-            var hitIndex = _hitIndex;
-            var hitWorld = _hitWorld;
-            var hitAmount = _hitAmount;
-            int hits = 0;
+            var grid = _grid;
+            // A squared distance this far out has a root at or past the outer bound whatever the rounding, so
+            // most vertices out of reach are turned away without the root (Distance is the root of the same square).
+            float beyond = BeyondSquared(rings.Outer);
+            var table = rings.GetTable();
+            // One pass in index order: each vertex in reach (transform, distance, ring) is moved at once. A
+            // vertex is visited once per call, so moving it cannot change what a later one finds.
             int minWord = int.MaxValue, maxWord = -1;
-            bool indexed = _grid is not null
+            bool indexed = grid is not null
                 && LocalQueryBox(point, rings.Outer, toLocal, out var boxMin, out var boxMax)
-                && _grid.Mark(boxMin, boxMax, _candidates, ref minWord, ref maxWord);
+                && grid.Mark(boxMin, boxMax, _candidates, ref minWord, ref maxWord);
             if (indexed)
             {
                 var candidates = _candidates;
@@ -115,14 +116,16 @@ public sealed partial class MeshDeformer : Behaviour
                         int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
                         bits &= bits - 1;
                         var wp = Vector3.Transform(verts[i], toWorld);
-                        if (rings.TryFind(Vector3.Distance(point, wp), out float s))
-                        {
-                            if (hits == hitIndex.Length) { GrowHits(hits * 2); hitIndex = _hitIndex; hitWorld = _hitWorld; hitAmount = _hitAmount; }
-                            hitIndex[hits] = i;
-                            hitWorld[hits] = wp;
-                            hitAmount[hits] = s;
-                            hits++;
-                        }
+                        float d2 = Vector3.DistanceSquared(point, wp);
+                        if (d2 >= beyond || !table.TryFind(MathF.Sqrt(d2), out float s)) continue;
+                        var local = Vector3.Transform(wp + direction * s, toLocal);
+                        verts[i] = local;
+                        if (inSync) meshVerts[i] = local;
+                        grid!.Move(i, local);
+                        movedMin = Vector3.Min(movedMin, local);
+                        movedMax = Vector3.Max(movedMax, local);
+                        if (AddVert(i)) count++;
+                        moved++;
                     }
                     while (bits != 0);
                 }
@@ -132,29 +135,18 @@ public sealed partial class MeshDeformer : Behaviour
                 for (int i = 0; i < n; i++)
                 {
                     var wp = Vector3.Transform(verts[i], toWorld);
-                    if (rings.TryFind(Vector3.Distance(point, wp), out float s))
-                    {
-                        if (hits == hitIndex.Length) { GrowHits(hits * 2); hitIndex = _hitIndex; hitWorld = _hitWorld; hitAmount = _hitAmount; }
-                        hitIndex[hits] = i;
-                        hitWorld[hits] = wp;
-                        hitAmount[hits] = s;
-                        hits++;
-                    }
+                    float d2 = Vector3.DistanceSquared(point, wp);
+                    if (d2 >= beyond || !table.TryFind(MathF.Sqrt(d2), out float s)) continue;
+                    var local = Vector3.Transform(wp + direction * s, toLocal);
+                    verts[i] = local;
+                    if (inSync) meshVerts[i] = local;
+                    grid?.Move(i, local);
+                    movedMin = Vector3.Min(movedMin, local);
+                    movedMax = Vector3.Max(movedMax, local);
+                    if (AddVert(i)) count++;
+                    moved++;
                 }
             }
-
-            for (int h = 0; h < hits; h++)
-            {
-                int i = hitIndex[h];
-                var local = Vector3.Transform(hitWorld[h] + direction * hitAmount[h], toLocal);
-                verts[i] = local;
-                if (inSync) meshVerts[i] = local;
-                _grid?.Move(i, local);
-                movedMin = Vector3.Min(movedMin, local);
-                movedMax = Vector3.Max(movedMax, local);
-                if (AddVert(i)) count++;
-            }
-            moved = hits;
         }
 
         if (!inSync) mesh.SetVertices(verts); // someone else edited the mesh: the working copy wins, as always
@@ -165,13 +157,12 @@ public sealed partial class MeshDeformer : Behaviour
         return count;
     }
 
-    // The hit buffers grow to the largest reach seen, then stay: steady cleaning allocates nothing.
-    private void GrowHits(int size)
+    // The smallest float square whose root is surely not below outer: outer² with a margin of a few parts in
+    // a million, worked in double, well past the rounding of the square and of the root.
+    private static float BeyondSquared(float outer)
     {
-        size = Math.Max(size, 16);
-        Array.Resize(ref _hitIndex, size);
-        Array.Resize(ref _hitWorld, size);
-        Array.Resize(ref _hitAmount, size);
+        double sq = (double)outer * outer * (1.0 + 1e-5);
+        return sq < float.MaxValue ? (float)sq : float.PositiveInfinity;
     }
 
     /// <summary>Whether the vertex has been collected (moved at least once).</summary>

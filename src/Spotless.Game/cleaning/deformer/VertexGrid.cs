@@ -71,6 +71,7 @@ internal sealed class VertexGrid
     /// lie between <paramref name="minWord"/> and <paramref name="maxWord"/>. False, marking nothing, when the
     /// box is not finite or spans so much of the grid that a full scan is cheaper.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Mark(Vector3 min, Vector3 max, ulong[] candidates, ref int minWord, ref int maxWord)
     {
         if (!Usable) return false;

@@ -93,7 +93,8 @@ public static class ViewFraming
     {
         Transform? best = null;
         float bestD = float.MaxValue;
-        var deformers = new List<MeshDeformer>();
+        var deformers = t_deformers ??= new List<MeshDeformer>(64);
+        deformers.Clear();
         w.FindAll(deformers);
         foreach (var d in deformers)
         {
@@ -101,8 +102,10 @@ public static class ViewFraming
             float dist = Vector3.DistanceSquared(d.transform.position, player);
             if (dist < bestD) { bestD = dist; best = d.transform; }
         }
+        deformers.Clear(); // kept empty between calls: a kept list must not hold a finished level's objects
         if (best is not null) return best;
-        var pickups = new List<BonusMoney>();
+        var pickups = t_pickups ??= new List<BonusMoney>(64);
+        pickups.Clear();
         w.FindAll(pickups);
         foreach (var m in pickups)
         {
@@ -110,6 +113,7 @@ public static class ViewFraming
             float dist = Vector3.DistanceSquared(m.transform.position, player);
             if (dist < bestD) { bestD = dist; best = m.transform; }
         }
+        pickups.Clear();
         return best;
     }
 
@@ -117,6 +121,12 @@ public static class ViewFraming
     /// The meshes and trigger volumes under <paramref name="root"/>, as one world box, shown or not yet (a zone
     /// may keep its model hidden and its trigger off until it arms); from the authored shapes, not the physics.
     /// </summary>
+    // Search lists kept between frames (framing runs on the main thread only), so a framed view allocates nothing.
+    [ThreadStatic] private static List<Renderer>? t_renderers;
+    [ThreadStatic] private static List<BoxCollider>? t_boxes;
+    [ThreadStatic] private static List<MeshDeformer>? t_deformers;
+    [ThreadStatic] private static List<BonusMoney>? t_pickups;
+
     public static Bounds? BoundsOf(Transform root)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -127,10 +137,16 @@ public static class ViewFraming
             max = Vector3.Max(max, b.max);
             any = true;
         }
-        foreach (var r in root.sceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+        var renderers = t_renderers ??= new List<Renderer>(32);
+        root.sceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
             if (r.renderMesh is not null) Add(r.bounds);
-        foreach (var c in root.sceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        renderers.Clear();
+        var boxes = t_boxes ??= new List<BoxCollider>(16);
+        root.sceneObject.GetComponentsInChildren(boxes, includeInactive: true);
+        foreach (var c in boxes)
             if (c.isTrigger) Add(new Bounds(c.center, c.size * 0.5f).Transformed(c.transform.localToWorldMatrix));
+        boxes.Clear();
         return any ? Bounds.FromMinMax(min, max) : null;
     }
 
