@@ -5,7 +5,7 @@ namespace Spotless.Desktop.Rendering;
 
 /// <summary>
 /// The window's scene captures: a request is drawn at the start of the next rendered frame, before the main
-/// view, into a small render texture, copied upright into a render texture of its own and handed to the UI
+/// view (or, asked for while a level loads, with the level's unseen warm-up draw), into a small render texture, copied upright into a render texture of its own and handed to the UI
 /// under its sprite name. The copy stays on the GPU: reading the picture back and uploading it again made the
 /// frame wait for the rasteriser to finish the capture, a hitch of its own. Main (GL) thread only; a capture
 /// costs one extra scene draw when it is taken.

@@ -232,10 +232,7 @@ public sealed partial class GameWorld
             if (!b.IsAlive || b.started) continue;
             if (!b.isActiveAndEnabled) continue; // queued again on its next enable
             b.started = true;
-            long __t = System.Diagnostics.Stopwatch.GetTimestamp();
             if ((b.hooks & HookMask.Start) != 0) b.InvokeStart();
-            double __ms = System.Diagnostics.Stopwatch.GetElapsedTime(__t).TotalMilliseconds;
-            if (__ms > 0.5 && Environment.GetEnvironmentVariable("H19G_PROF") is not null) Console.Error.WriteLine($"PROF start {b.GetType().Name} on {b.owner?.name} {__ms:F2} ms");
             if (!b.IsAlive) continue;
             if ((b.hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.Add(b);
             if ((b.hooks & HookMask.Update) != 0) updateList.Add(b);
