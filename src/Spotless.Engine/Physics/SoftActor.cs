@@ -9,8 +9,9 @@ namespace Spotless.Engine;
 /// <summary>
 /// Base of the particle simulations (rope, cloth): a library soft body whose vertices are point-mass bodies
 /// joined by springs. Particles have no collision shapes, so they touch nothing in the world; a pinned particle
-/// is a static body moved to its anchor before each step. Built when the component joins the world, torn down
-/// when it leaves; stepped with the physics. With a <see cref="wakeDistance"/> it is stepped only while its
+/// is a static body moved to its anchor before each step. Built with the level it is loaded in (or at the first
+/// step after it joins the world), asleep in the solver while switched off, torn down when destroyed; stepped
+/// with the physics. With a <see cref="wakeDistance"/> it is stepped only while its
 /// <see cref="wakeTarget"/> is that close or the main camera sees it; otherwise its particles sleep in the solver
 /// (out of its active set, costing nothing, keeping their shape) and nothing of it runs. Main thread only.
 /// </summary>
@@ -170,8 +171,8 @@ public abstract class SoftActor : Behaviour
 
     private bool Near()
     {
-        if (wakeTarget is null || !wakeTarget.Alive()) return false;
-        var p = wakeTarget.position;
+        if (!wakeTarget.Alive()) return false;
+        var p = wakeTarget!.position;
         var closest = Vector3.Clamp(p, _box.min, _box.max);
         return Vector3.DistanceSquared(p, closest) <= wakeDistance * wakeDistance;
     }
