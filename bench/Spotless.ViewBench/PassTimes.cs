@@ -40,6 +40,11 @@ internal sealed unsafe class PassTimes
         field?.SetValue(renderer, new Action<string>(t.Mark));
     }
 
+    /// <summary>How often the renderer has drawn the street's fixed shadow casters since the level loaded, where it does.</summary>
+    public static string Bakes(object renderer)
+        => renderer.GetType().GetProperty("StaticBakes")?.GetValue(renderer) is int n
+            ? $"static_bakes={n} static_map={renderer.GetType().GetProperty("StaticMapSize")?.GetValue(renderer)}" : "";
+
     public void Reset()
     {
         _ms.Clear();

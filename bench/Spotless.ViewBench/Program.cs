@@ -141,7 +141,7 @@ internal static class Program
                 double median = times[o.frames / 2], p95 = times[Math.Min(o.frames - 1, o.frames * 95 / 100)];
                 Console.WriteLine(string.Create(ci,
                     $"{level,-5} {name,-9} {cpu / o.frames,9:F2} {median,8:F2} {p95,8:F2} {trisSum / o.frames,8} {bytes / (double)o.frames,8:F0}"));
-                if (passes is not null) Console.WriteLine($"passes level={level} view={name} {passes.Report(o.frames)}");
+                if (passes is not null) Console.WriteLine($"passes level={level} view={name} {passes.Report(o.frames)} {PassTimes.Bakes(renderer)}");
                 Console.WriteLine(string.Create(ci,
                     $"row level={level} view={name} cpu_ms={cpu / o.frames:F3} median_ms={median:F3} p95_ms={p95:F3} tris={trisSum / o.frames} bytes={bytes / (double)o.frames:F1}"));
             }

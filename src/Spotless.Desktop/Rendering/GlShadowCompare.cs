@@ -42,3 +42,34 @@ internal static unsafe class GlShadowCompare
         return null;
     }
 }
+
+/// <summary>GL entry points raylib does not wrap, looked up in the process's GL library.</summary>
+internal static unsafe class GlProc
+{
+    /// <summary>The function's address, or 0 when the library or the function is missing.</summary>
+    public static nint Find(string name)
+    {
+        if (OperatingSystem.IsWindows()) return WinFind(name);
+        string[] libs = OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
+        foreach (var lib in libs)
+        {
+            if (!NativeLibrary.TryLoad(lib, out var h)) continue;
+            if (NativeLibrary.TryGetExport(h, "glXGetProcAddressARB", out var gpa))
+            {
+                nint s = Marshal.StringToHGlobalAnsi(name);
+                try { return ((delegate* unmanaged<byte*, nint>)gpa)((byte*)s); }
+                finally { Marshal.FreeHGlobal(s); }
+            }
+            if (NativeLibrary.TryGetExport(h, name, out var fn)) return fn;
+        }
+        return 0;
+    }
+
+    private static nint WinFind(string name)
+    {
+        if (!NativeLibrary.TryLoad("opengl32.dll", out var h) || !NativeLibrary.TryGetExport(h, "wglGetProcAddress", out var gpa)) return 0;
+        nint s = Marshal.StringToHGlobalAnsi(name);
+        try { return ((delegate* unmanaged<byte*, nint>)gpa)((byte*)s); }
+        finally { Marshal.FreeHGlobal(s); }
+    }
+}

@@ -28,12 +28,15 @@ internal sealed partial class SceneRenderer
         public Vector3 sunColor, ambient;
         public float fogStart, fogEnd, shadowStrength;
         public int shadowWidth, shadowHeight;   // texels of the shadow map in use, from its corner
+        public int shadowOriginX, shadowOriginY; // the region's corner on the sun's texel grid
+        public float shadowTexel;
         public bool fog, shadows;
         public ShadowQuality quality;
         public Frustum viewFrustum, lightFrustum;
         public readonly List<DrawItem> opaque = new(256);
         public readonly List<DrawItem> transparent = new(64);
-        public readonly List<DrawItem> casters = new(256);
+        public readonly List<DrawItem> casters = new(256);         // casters drawn into the map this frame
+        public readonly List<DrawItem> staticCasters = new(256);   // casters held in the street's map
     }
 
     private readonly Frame _frame = new();
@@ -42,7 +45,7 @@ internal sealed partial class SceneRenderer
     private Frame BuildFrame(GameWorld world, Camera cam, int w, int h)
     {
         var f = _frame;
-        f.opaque.Clear(); f.transparent.Clear(); f.casters.Clear();
+        f.opaque.Clear(); f.transparent.Clear(); f.casters.Clear(); f.staticCasters.Clear();
         var t = cam.transform;
         f.view = cam.worldToCameraMatrix;
         f.projection = Camera.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), cam.nearClipPlane, cam.farClipPlane);
@@ -82,12 +85,14 @@ internal sealed partial class SceneRenderer
             f.ambient = Vector3.One;
             f.shadows = false;
         }
+        BakeIfStale(world, f.sunDir, f.shadows);
         if (f.shadows) BuildLightMatrices(f, cam, aspect, reach);
         return f;
     }
 
     private void Collect(RenderScene scene, Frame f)
     {
+        _fixed.BeginFrame();
         foreach (var r in scene.Renderers.Items)
         {
             var mesh = r.renderMesh;
@@ -96,8 +101,9 @@ internal sealed partial class SceneRenderer
             var box = mesh.bounds.Transformed(l2w);
             var mat = r.sharedMaterial ?? _defaultMaterial;
             bool visible = f.viewFrustum.Intersects(box);
-            bool caster = f.shadows && r.castShadows && mat.castShadows && !mat.isTransparent && ShadowRegion.CanShade(box)
-                && f.lightFrustum.Intersects(box);
+            bool castsAny = f.shadows && StaticCasters.IsCaster(r, mat, box);
+            bool baked = castsAny && _static is not null && _fixed.Holds(r, mesh, mat, l2w);
+            bool caster = castsAny && f.lightFrustum.Intersects(box);
             if (!visible && !caster) { Stats.culled++; continue; }
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
@@ -118,8 +124,9 @@ internal sealed partial class SceneRenderer
                 else f.opaque.Add(item);
             }
             else Stats.culled++;
-            if (caster) f.casters.Add(item);
+            if (caster) (baked ? f.staticCasters : f.casters).Add(item);
         }
+        if (f.shadows && _static is not null) _fixed.EndFrame();
         // Opaque groups draw in the order of their first member (see OpaqueOrder), so early depth rejection
         // spares the fragment shader most of the overdraw; a group stays together so it can be one instanced call.
         if (_groupOrder.Length <= _groupKeys.Count + 1) Array.Resize(ref _groupOrder, _groupKeys.Count * 2 + 16);
@@ -130,6 +137,7 @@ internal sealed partial class SceneRenderer
         // Cached Comparison delegates: List.Sort(IComparer) would allocate a delegate on every call.
         f.opaque.Sort(FrontToBackByGroup);
         f.casters.Sort(ByGroup);
+        f.staticCasters.Sort(ByGroup);
         f.transparent.Sort(BackToFront);
     }
 

@@ -31,14 +31,18 @@ internal sealed partial class SceneRenderer
     /// <summary>The sun's view fitted to the ground the camera sees (see <see cref="ShadowRegion"/>).</summary>
     private void BuildLightMatrices(Frame f, Camera cam, float aspect, float reach)
     {
+        // Depths measured as in the street's map, so its part can be copied in (see StaticShadows).
         var r = ShadowRegion.Fit(f.cameraPos, f.cameraForward, f.cameraRight, f.cameraUp, cam.fieldOfView, aspect,
-            cam.nearClipPlane, reach, f.sunDir, ShadowMapSize);
+            cam.nearClipPlane, reach, f.sunDir, ShadowMapSize, depthCentre: _static?.depthCentre);
         f.lightView = r.view;
         f.lightProjection = r.projection;
         f.lightViewProjection = r.ViewProjection;
         f.lightFrustum = new Frustum(f.lightViewProjection);
         f.shadowWidth = r.width;
         f.shadowHeight = r.height;
+        f.shadowOriginX = r.originX;
+        f.shadowOriginY = r.originY;
+        f.shadowTexel = r.texel;
     }
 
     private void RenderShadowPass(Frame f)
@@ -48,7 +52,8 @@ internal sealed partial class SceneRenderer
         // Only the fitted corner of the map is filled; the shader never reads past it. The clear stays whole:
         // a full clear is the rasteriser's fast path, a scissored one is not.
         Rlgl.Viewport(0, 0, f.shadowWidth, f.shadowHeight);
-        Rlgl.ClearScreenBuffers();
+        bool copied = CopyStatic(f);
+        if (!copied) Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(RlConvert.Gl(f.lightProjection));
@@ -60,6 +65,7 @@ internal sealed partial class SceneRenderer
         // removes most acne without a large bias.
         Rlgl.SetCullFace(CullBack);
         DrawGroups(f.casters, shadowPass: true, f);
+        if (!copied) DrawGroups(f.staticCasters, shadowPass: true, f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -104,6 +104,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.renderMesh is { } mesh) _meshes.Get(mesh);
         _meshes.ReleaseUnused();
         _groupKeys.Clear();
+        ResetStaticShadows(world);
+        var sun = world.Rendering.sun;
+        if (sun.Alive()) BakeIfStale(world, Vector3.Normalize(sun.direction), sun.shadows && _shadows != ShadowQuality.Off);
     }
 
     /// <summary>Draws the world's main camera view into the current target (the window).</summary>
@@ -259,5 +262,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_spriteTex);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         DisposeShadowMap();
+        DisposeStaticMap();
     }
 }

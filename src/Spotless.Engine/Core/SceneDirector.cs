@@ -114,6 +114,7 @@ public sealed class SceneDirector
         ActiveScene = new Scene(file is null ? buildIndex : Scene.OutsideBuildList, name, ++_loadId);
         Spawning?.Invoke(ActiveScene);
         _world.SpawnAll(roots, ActiveScene);
+        _world.Physics.BuildSoftBodies();
         Loaded?.Invoke(ActiveScene);
     }
 }

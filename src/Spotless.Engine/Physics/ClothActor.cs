@@ -133,7 +133,9 @@ public sealed class ClothActor : SoftActor
         return t.TransformPoint(s.center);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RefreshMesh();
+
+    internal override void RefreshMesh()
     {
         // Asleep, the sheet keeps the shape it had; one that fell asleep at its first step is still drawn once.
         if (!isBuilt || (!isLoaded && _sheet is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;

@@ -8,9 +8,30 @@ public sealed partial class PhysicsWorld
 
     internal void Register(SoftActor a)
     {
-        if (a.softSlot >= 0) return;
+        if (a.softSlot >= 0) { a.SetParked(false); return; } // switched on again: it wakes at the next step
         a.softSlot = _softActors.Count;
         _softActors.Add(a);
+    }
+
+    /// <summary>Switched off: asleep and not stepped until it is switched on again, but still built.</summary>
+    internal void Park(SoftActor a)
+    {
+        if (a.softSlot >= 0) a.SetParked(true);
+    }
+
+    /// <summary>
+    /// Builds the actors of a level just spawned, with their meshes, so that none is built later in play (one
+    /// that starts hidden and shows itself after a moment stays built while hidden).
+    /// </summary>
+    internal void BuildSoftBodies()
+    {
+        for (int i = 0; i < _softActors.Count; i++)
+        {
+            var a = _softActors[i];
+            if (a.isBuilt || a.isParked) continue;
+            a.Load(_jw);
+            a.RefreshMesh();
+        }
     }
 
     internal void Unregister(SoftActor a)
@@ -37,7 +58,11 @@ public sealed partial class PhysicsWorld
         {
             var a = _softActors[i];
             // Built at the first step after joining, so values set right after AddComponent are in.
-            if (!a.isBuilt) a.Load(_jw);
+            if (!a.isBuilt)
+            {
+                if (a.isParked) continue;
+                a.Load(_jw);
+            }
             a.UpdateWake(view);
             if (a.isLoaded) a.BeforeStep(dt);
         }

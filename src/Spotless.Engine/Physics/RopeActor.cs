@@ -84,7 +84,9 @@ public sealed class RopeActor : SoftActor
         for (int i = 0; i < p.Length; i++) _solverPositions[i] = new Vector4(p[i], 1f);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RefreshMesh();
+
+    internal override void RefreshMesh()
     {
         // Asleep, the tube keeps the shape it had; one that fell asleep at its first step is still drawn once.
         if (!isBuilt || (!isLoaded && _tube is not null) || owner?.GetComponent<MeshFilter>() is not { } filter) return;

@@ -9,8 +9,9 @@ namespace Spotless.Engine;
 /// <summary>
 /// Base of the particle simulations (rope, cloth): a library soft body whose vertices are point-mass bodies
 /// joined by springs. Particles have no collision shapes, so they touch nothing in the world; a pinned particle
-/// is a static body moved to its anchor before each step. Built when the component joins the world, torn down
-/// when it leaves; stepped with the physics. With a <see cref="wakeDistance"/> it is stepped only while its
+/// is a static body moved to its anchor before each step. Built with the level it is loaded in (or at the first
+/// step after it joins the world), asleep in the solver while switched off, torn down when destroyed; stepped
+/// with the physics. With a <see cref="wakeDistance"/> it is stepped only while its
 /// <see cref="wakeTarget"/> is that close or the main camera sees it; otherwise its particles sleep in the solver
 /// (out of its active set, costing nothing, keeping their shape) and nothing of it runs. Main thread only.
 /// </summary>
@@ -92,8 +93,29 @@ public abstract class SoftActor : Behaviour
     internal override void Join(GameWorld world) => world.Physics.Register(this);
     internal override void Leave(GameWorld world) => world.Physics.Unregister(this);
 
+    // Switched off (its object hidden), the actor keeps its particles asleep in the solver and its mesh, so
+    // switching it on again (a zone that shows itself after a moment) builds nothing; destroyed, it is torn down.
+    internal override void Deactivate() { if (owner?.world is { } w) w.Physics.Park(this); }
+
+    [NotCopied] private bool _parked;
+
+    internal bool isParked => _parked;
+
+    internal void SetParked(bool parked)
+    {
+        _parked = parked;
+        if (parked) Sleep();
+    }
+
+    /// <summary>Rebuilds the mesh from the particles (after each step, and once when built).</summary>
+    internal virtual void RefreshMesh() { }
+
+    /// <summary>How many times the particles were built in the solver (diagnostics and tests).</summary>
+    [NotCopied] internal int loadCount;
+
     internal void Load(World jw)
     {
+        loadCount++;
         int n = Math.Max(0, Layout(default, default, countOnly: true));
         _positions = new Vector3[n];
         _velocities = new Vector3[n];
@@ -128,24 +150,29 @@ public abstract class SoftActor : Behaviour
     /// <summary>Puts the particles to sleep in the solver or wakes them, as <see cref="wakeDistance"/> asks; before each step.</summary>
     internal void UpdateWake(Camera? view)
     {
-        bool awake = wakeDistance <= 0f || Near() || (view is not null && view.IsVisible(_box));
-        if (awake != _asleep) return;
-        _asleep = !awake;
+        bool awake = !_parked && (wakeDistance <= 0f || Near() || (view is not null && view.IsVisible(_box)));
+        if (awake == !_asleep) return;
+        if (!awake) { Sleep(); return; }
+        _asleep = false;
         var ps = _particles;
-        var jw = ps.Length > 0 ? ps[0].World : null;
         for (int i = 0; i < ps.Length; i++)
-        {
-            if (_pinned[i]) continue;
+            if (!_pinned[i]) ps[i].SetActivationState(true);
+    }
+
+    private void Sleep()
+    {
+        if (_body is null || _asleep) return;
+        _asleep = true;
+        var ps = _particles;
+        for (int i = 0; i < ps.Length; i++)
             // The world never lets bodies doze off by themselves, so sleep is forced, one island at a time.
-            if (awake) ps[i].SetActivationState(true);
-            else if (ps[i].IsActive) jw!.ForceSleepIsland(ps[i].Island);
-        }
+            if (!_pinned[i] && ps[i].IsActive) ps[i].World.ForceSleepIsland(ps[i].Island);
     }
 
     private bool Near()
     {
-        if (wakeTarget is null || !wakeTarget.Alive()) return false;
-        var p = wakeTarget.position;
+        if (!wakeTarget.Alive()) return false;
+        var p = wakeTarget!.position;
         var closest = Vector3.Clamp(p, _box.min, _box.max);
         return Vector3.DistanceSquared(p, closest) <= wakeDistance * wakeDistance;
     }
@@ -163,6 +190,7 @@ public abstract class SoftActor : Behaviour
         _body?.Destroy();
         _body = null;
         _asleep = false;
+        _parked = false;
         _particles = Array.Empty<RigidBody>();
     }
 

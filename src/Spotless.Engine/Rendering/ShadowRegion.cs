@@ -26,20 +26,29 @@ public readonly struct ShadowRegion
     public readonly Matrix4x4 view, projection;
     /// <summary>Texels used from the map's corner along light x and y.</summary>
     public readonly int width, height;
+    /// <summary>Metres per texel.</summary>
+    public readonly float texel;
+    /// <summary>The map's corner texel (0, 0) in light-space x and y, in texels of <see cref="texel"/>: a whole
+    /// number, since every region snaps to one grid, so two regions of one texel size line up texel for texel.</summary>
+    public readonly int originX, originY;
+    /// <summary>Light-space depth of the box's middle; depths in the map are measured from it.</summary>
+    public readonly float depthCentre;
 
-    private ShadowRegion(Matrix4x4 view, Matrix4x4 projection, int width, int height)
+    private ShadowRegion(Matrix4x4 view, Matrix4x4 projection, int width, int height, float texel, int originX, int originY, float depthCentre)
     {
         this.view = view; this.projection = projection; this.width = width; this.height = height;
+        this.texel = texel; this.originX = originX; this.originY = originY; this.depthCentre = depthCentre;
     }
 
     public Matrix4x4 ViewProjection => view * projection;
 
     /// <summary>Fits the region for a camera at <paramref name="camPos"/> looking along the given axes.</summary>
+    /// <param name="depthCentre">The light-space depth to measure from instead of the view's own middle, so
+    /// the depths match those of another region made with it (see <see cref="Cover"/>).</param>
     public static ShadowRegion Fit(Vector3 camPos, Vector3 forward, Vector3 right, Vector3 up, float fovDegrees, float aspect,
-        float near, float reach, Vector3 sunDir, int mapSize, float groundY = 0f)
+        float near, float reach, Vector3 sunDir, int mapSize, float groundY = 0f, float? depthCentre = null)
     {
-        var rot = MathUtil.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot), out var worldToLight);
+        var worldToLight = WorldToLight(sunDir);
 
         float far = MathF.Min(reach, MaxDistance);
         float tanY = MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f), tanX = tanY * aspect;
@@ -59,12 +68,47 @@ public readonly struct ShadowRegion
         // Whole, even texel counts and a centre on the texel grid keep texel edges on fixed world lines.
         int w = Math.Min(mapSize, 2 * (int)MathF.Ceiling(half.X / texel));
         int h = Math.Min(mapSize, 2 * (int)MathF.Ceiling(half.Y / texel));
-        centre.X = MathF.Floor(centre.X / texel) * texel;
-        centre.Y = MathF.Floor(centre.Y / texel) * texel;
-        float cz = (min.Z + max.Z) * 0.5f;
+        int cx = (int)MathF.Floor(centre.X / texel), cy = (int)MathF.Floor(centre.Y / texel);
+        return Make(worldToLight, texel, cx - w / 2, cy - h / 2, w, h, depthCentre ?? (min.Z + max.Z) * 0.5f);
+    }
 
-        var view = worldToLight * Matrix4x4.CreateTranslation(-centre.X, -centre.Y, -cz + Depth * 0.5f);
-        return new ShadowRegion(view, Ortho(w * texel * 0.5f, h * texel * 0.5f, 0.1f, Depth * 1.5f), w, h);
+    /// <summary>
+    /// A region of <see cref="TexelSize"/> texels over the light-space box of <paramref name="worldBox"/>, on the
+    /// grid <see cref="Fit"/> snaps to: a map of what never moves, drawn once, from which each frame's region
+    /// can copy its part. Null when the box needs more than <paramref name="maxSize"/> texels a side or is
+    /// deeper along the sun than a region's depth holds.
+    /// </summary>
+    public static ShadowRegion? Cover(Bounds worldBox, Vector3 sunDir, int maxSize)
+    {
+        var worldToLight = WorldToLight(sunDir);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var e = worldBox.extents;
+            var corner = worldBox.center + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            Include(corner, worldToLight, ref min, ref max);
+        }
+        // A region holds depths from Depth/2 toward the sun to Depth away from its middle (see Make).
+        if (max.Z - min.Z > Depth - 2f) return null;
+        int x0 = (int)MathF.Floor(min.X / TexelSize) - 1, y0 = (int)MathF.Floor(min.Y / TexelSize) - 1;
+        int w = (int)MathF.Ceiling(max.X / TexelSize) + 1 - x0, h = (int)MathF.Ceiling(max.Y / TexelSize) + 1 - y0;
+        if (w > maxSize || h > maxSize) return null;
+        return Make(worldToLight, TexelSize, x0, y0, w, h, (min.Z + max.Z) * 0.5f);
+    }
+
+    private static Matrix4x4 WorldToLight(Vector3 sunDir)
+    {
+        var rot = MathUtil.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot), out var worldToLight);
+        return worldToLight;
+    }
+
+    private static ShadowRegion Make(in Matrix4x4 worldToLight, float texel, int x0, int y0, int w, int h, float cz)
+    {
+        float cx = (x0 + w * 0.5f) * texel, cy = (y0 + h * 0.5f) * texel;
+        var view = worldToLight * Matrix4x4.CreateTranslation(-cx, -cy, -cz + Depth * 0.5f);
+        return new ShadowRegion(view, Ortho(w * texel * 0.5f, h * texel * 0.5f, 0.1f, Depth * 1.5f), w, h, texel, x0, y0, cz);
     }
 
     /// <summary>

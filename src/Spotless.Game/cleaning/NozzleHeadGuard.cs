@@ -13,9 +13,6 @@ namespace Spotless.Game.Cleaning;
 [MainThreadOnly]
 public sealed class NozzleHeadGuard : Behaviour
 {
-    /// <summary>Layers that never push the head.</summary>
-    public string[] passThrough = ["Dirt", "Mud", "Player", "Nozzle", "Tanker", "Hose"];
-
     private const int Spheres = 3;
     private const int Rounds = 2;
     // How fast the head eases back once a prop no longer holds it off (per second); a push takes effect at once.
@@ -39,13 +36,7 @@ public sealed class NozzleHeadGuard : Behaviour
     protected override void Start()
     {
         _machine = GetComponent<MachineActor>();
-        _mask = Layers.AllLayers;
-        // A world without one of these layers (a bench scene) has nothing on it to pass through.
-        foreach (var name in passThrough)
-        {
-            int layer = Layers.NameToLayer(name);
-            if (layer >= 0) _mask &= ~(1 << layer);
-        }
+        _mask = PropLayers.Mask();
     }
 
     protected override void LateUpdate()

@@ -6,8 +6,8 @@ using Spotless.Game.Cleaning.Hose;
 namespace Spotless.Game.Economy;
 
 // The cleaner and the tanker pass through each other in the physics (the cart must never shove the player),
-// so the hose's drag keeps the tanker out of them itself: the cleaner's body and the machine it carries, from
-// the pack on its back to the floor head in front.
+// so the tanker keeps itself out of them: the cleaner's body and the machine it carries, from the pack on its
+// back to the floor head in front, whether the hose drags it or the cleaner walks into it.
 public sealed partial class TankerController : IHoseBase
 {
     // Air left between the tanker's box and the cleaner.
@@ -19,6 +19,16 @@ public sealed partial class TankerController : IHoseBase
 
     [NotCopied] private BoxCollider? _box;
     [NotCopied] private CharacterController? _cleanerBody;
+
+    // A cleaner walking into the tanker shoves it aside rather than standing in it (the hose's drag is kept
+    // clear in ClearPosition; this is the cleaner coming to the tanker). A parked tanker is its parking's.
+    protected override void FixedUpdate()
+    {
+        if (!_rigidbody.Alive() || _rigidbody.isKinematic) return;
+        var at = _rigidbody.position;
+        var clear = ClearPosition(at);
+        if (Vector3.DistanceSquared(clear, at) > 1e-8f) _rigidbody.MovePosition(clear);
+    }
 
     /// <summary>
     /// Moves <paramref name="position"/> (where the tanker's body would go) the least distance that leaves the

@@ -100,7 +100,7 @@ public class ClothActorTests
 public class SoftActorCopyTests
 {
     [Fact]
-    public void Copies_of_a_cloth_and_a_rope_each_join_the_physics_and_leave_it_with_a_collider_list_of_their_own()
+    public void Copies_of_a_cloth_and_a_rope_each_join_the_physics_sleep_and_leave_it_with_a_collider_list_of_their_own()
     {
         using var f = new PhysicsFixture();
         var template = SceneObject.Create("Flag");
@@ -128,13 +128,17 @@ public class SoftActorCopyTests
         }
 
         foreach (var copy in copies) copy.SetActive(false);
-        template.SetActive(false);
         f.Frames(1);
-        Assert.Equal(0, f.physics.softActorCount);
+        Assert.All(copies, c => Assert.False(c.GetComponent<ClothActor>()!.isLoaded));
         copies[1].SetActive(true);
         f.Frames(2);
-        Assert.Equal(2, f.physics.softActorCount);
         Assert.True(copies[1].GetComponent<ClothActor>()!.isLoaded);
+        Assert.False(copies[0].GetComponent<ClothActor>()!.isLoaded);
+
+        foreach (var copy in copies) Objects.Destroy(copy);
+        Objects.Destroy(template);
+        f.Frames(1);
+        Assert.Equal(0, f.physics.softActorCount);
     }
 }
 

@@ -69,16 +69,24 @@ public class RopeActorTests
     }
 
     [Fact]
-    public void Deactivating_the_rope_unloads_it_and_reactivating_builds_it_again()
+    public void Deactivating_the_rope_puts_it_to_sleep_reactivating_wakes_it_unbuilt_and_destroying_it_tears_it_down()
     {
         using var f = new PhysicsFixture();
         var (rope, _, _) = Hang(f);
         f.Frames(1);
         rope.sceneObject.SetActive(false);
+        f.Frames(3);
         Assert.False(rope.isLoaded);
-        Assert.Equal(0, f.physics.softActorCount);
+        Assert.Equal(0, rope.awakeParticleCount);
         rope.sceneObject.SetActive(true);
         f.Frames(1);
         Assert.True(rope.isLoaded);
+        Assert.True(rope.awakeParticleCount > 0);
+        Assert.Equal(1, rope.loadCount);
+
+        Objects.Destroy(rope.sceneObject);
+        f.Frames(1);
+        Assert.Equal(0, f.physics.softActorCount);
+        Assert.False(rope.isLoaded);
     }
 }

@@ -70,4 +70,30 @@ public class ShadowRegionTests
     [InlineData(0f, 1f, true)]      // a box standing on it
     public void Only_casters_that_can_shade_something_cast(float bottom, float thickness, bool casts)
         => Assert.Equal(casts, ShadowRegion.CanShade(Bounds.FromMinMax(new Vector3(-5, bottom, -5), new Vector3(5, bottom + thickness, 5))));
+
+    [Fact]
+    public void A_frame_region_lines_up_with_the_street_map_texel_for_texel_and_depth_for_depth()
+    {
+        // What a frame copies from the street's fixed map must be what it would have drawn itself.
+        var street = Bounds.FromMinMax(new Vector3(-30, -1, -20), new Vector3(30, 12, 60));
+        var cover = ShadowRegion.Cover(street, Sun, 4096);
+        Assert.NotNull(cover);
+        var c = cover.Value;
+        var rot = MathUtil.Euler(50f, 0, 0);
+        var cam = new Vector3(3.3f, 9f, 7.1f);
+        var frame = ShadowRegion.Fit(cam, Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitX, rot),
+            Vector3.Transform(Vector3.UnitY, rot), 50f, 16f / 9f, 0.3f, 100f, Sun, 1024, depthCentre: c.depthCentre);
+        Assert.Equal(c.texel, frame.texel);
+        foreach (var p in new[] { new Vector3(3, 0, 12), new Vector3(-1.7f, 2.5f, 15.2f), new Vector3(6.1f, 0.4f, 9.9f) })
+        {
+            var inFrame = Texel(frame, p) + new Vector2(frame.originX - c.originX, frame.originY - c.originY);
+            var inStreet = Texel(c, p);
+            Assert.True(Vector2.Distance(inFrame, inStreet) < 0.01f, $"{p}: texel {inFrame} in the frame, {inStreet} in the street's map");
+            Assert.Equal(Vector4.Transform(new Vector4(p, 1f), c.ViewProjection).Z, Vector4.Transform(new Vector4(p, 1f), frame.ViewProjection).Z, 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_street_too_large_for_the_map_is_not_covered()
+        => Assert.Null(ShadowRegion.Cover(Bounds.FromMinMax(new Vector3(-200, 0, -200), new Vector3(200, 5, 200)), Sun, 4096));
 }

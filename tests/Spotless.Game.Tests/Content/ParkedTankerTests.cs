@@ -90,6 +90,23 @@ public class ParkedTankerTests
         Assert.True(Vector3.Distance(start, tankerBody.position) > 0.3f, $"the tanker stayed at {tankerBody.position}");
     }
 
+    [Fact]
+    public void A_cleaner_walking_into_its_tanker_shoves_it_aside_instead_of_standing_in_it()
+    {
+        using var scene = new Spotless.Game.Tests.Cleaner.CleanerScene(file: Spotless.Game.Tests.Cleaner.CleanerScene.WithCleaner);
+        var cleaner = scene.Carrier;
+        var tankerBody = scene.Tanker.GetComponent<Rigidbody>()!;
+        // The tanker stands 1.5 m to the cleaner's side; the cleaner walks sideways through where it stands.
+        var start = cleaner.position;
+        tankerBody.position = start + cleaner.right * 1.5f;
+        scene.Wait(0.2f);
+        int worst = 0;
+        scene.WalkTo(start + cleaner.right * 3f, 1.5f, () => worst = Math.Max(worst, CleanerPointsInside(cleaner.sceneObject, scene.Tanker)));
+        worst = Math.Max(worst, CleanerPointsInside(cleaner.sceneObject, scene.Tanker));
+        Assert.Equal(0, worst);
+        Assert.True(Vector3.Distance(start + cleaner.right * 1.5f, tankerBody.position) > 0.5f, $"the tanker was not moved: {tankerBody.position}");
+    }
+
     private static void TickUntil(GameHost host, Func<bool> done, float seconds, string why)
     {
         for (int f = 0; f < seconds / Frame && !done(); f++) host.Tick(Frame);

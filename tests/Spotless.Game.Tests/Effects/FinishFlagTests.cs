@@ -18,11 +18,13 @@ public class FinishFlagTests
         prefs.SetInt(SavedProgress.CompletedTutorail, 1);
         using var host = new GameHost(new ContentLibrary(null, [typeof(GameManager).Assembly]), new StoreSet(prefs, new MemorySaveFileStore()));
         host.LoadScene(0);
-        host.RunFor(LevelActor.ArmDelay + 0.3f);
-
         var finish = Objects.FindFirst<LevelActor>()!;
         var flags = finish.GetComponentsInChildren<ClothActor>().ToList();
         Assert.Equal(2, flags.Count);
+        // Built with the level, meshes and all, so the zone showing itself half a second in builds nothing.
+        Assert.All(flags, f => Assert.NotNull(f.GetComponent<MeshFilter>()!.sharedMesh));
+        host.RunFor(LevelActor.ArmDelay + 0.3f);
+        Assert.All(flags, f => Assert.True(f.sceneObject.activeInHierarchy));
         foreach (var f in flags)
         {
             // The hose's ten spheres and the cleaner's capsule, as the tanker's pennant has them.
@@ -41,6 +43,7 @@ public class FinishFlagTests
         host.RunFor(0.5f);
 
         Assert.True(flag.isLoaded);
+        Assert.All(flags, f => Assert.Equal(1, f.loadCount));
         Vector3 a = capsule.first.transform.position, b = capsule.second!.transform.position;
         int touching = 0;
         for (int i = 0; i < flag.particleTotal; i++)

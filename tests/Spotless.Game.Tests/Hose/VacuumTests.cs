@@ -83,6 +83,33 @@ public class VacuumTests
     }
 
     [Fact]
+    public void The_tube_is_drawn_out_of_a_prop_the_solved_hose_runs_through_while_the_solved_shape_stays()
+    {
+        using var host = new GameHost();
+        var stage = new HoseStage();
+        host.Tick(1f / 60f);
+        var vac = stage.Vacuum;
+        // A block round the middle of the hose, its top 5 cm above the solved point there.
+        var middle = vac.hosePointsWorld[20];
+        var prop = SceneObject.Create("Prop");
+        prop.transform.position = middle - new Vector3(0, 0.25f, 0);
+        prop.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+        host.Tick(0.04f);   // one hose update
+
+        var box = prop.GetComponent<BoxCollider>()!;
+        var shown = vac.shownPoints;
+        Assert.True(box.SpherePenetration(vac.hosePointsWorld[20], vac.hoseThickness, out _), "the solved hose no longer runs through the prop");
+        for (int i = 0; i < 40; i++)
+            Assert.False(box.SpherePenetration(shown[i], vac.hoseThickness * 0.99f, out _), $"shown point {i} at {shown[i]} is in the prop");
+        Assert.True(Vector3.Distance(shown[20], vac.hosePointsWorld[20]) > 0.05f, $"point 20 was not moved out: {shown[20]}");
+        Assert.Equal(vac.hosePointsWorld[0], shown[0]);
+        Assert.Equal(vac.hosePointsWorld[39], shown[39]);
+        // The tube's ring 20 is drawn round the shown point, not the solved one.
+        var mesh = stage.View.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(vac.hoseThickness, Vector3.Distance(shown[20], mesh.Vertices[200]), 3);
+    }
+
+    [Fact]
     public void Within_seventy_percent_of_its_length_the_hose_only_bends()
     {
         using var host = new GameHost();

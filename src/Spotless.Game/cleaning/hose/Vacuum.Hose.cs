@@ -32,7 +32,7 @@ public sealed partial class Vacuum
         var worldToHead = head.worldToLocalMatrix;
         for (int i = 0; i < numHosePoints; i++) hosePointsLocal[i] = Vector3.Transform(hosePointsWorld[i], worldToHead);
 
-        CylinderGenerator.CreateMesh(ref hoseMesh, hosePointsWorld, RingVertices, hoseThickness);
+        CylinderGenerator.CreateMesh(ref hoseMesh, ShownPoints(), RingVertices, hoseThickness);
         // The tube is built in world space, so its object sits at the origin unturned.
         var filter = hoseMeshFilter!;
         filter.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
