@@ -112,7 +112,7 @@ public class StaticCastersTests
     }
 
     [Fact]
-    public void Ground_and_see_through_surfaces_are_never_held()
+    public void Ground_see_through_surfaces_and_what_a_body_carries_are_never_held()
     {
         using var host = new GameHost();
         var road = new SceneObject("road");
@@ -124,8 +124,16 @@ public class StaticCastersTests
         var glass = new SceneObject("glass");
         glass.AddComponent<MeshFilter>().sharedMesh = Box();
         glass.AddComponent<MeshRenderer>().sharedMaterial = new Material("glass") { blend = BlendMode.Transparent };
+        var cart = new SceneObject("cart");
+        cart.AddComponent<Rigidbody>();
+        var crate = new SceneObject("crate");
+        crate.AddComponent<MeshFilter>().sharedMesh = Box();
+        crate.AddComponent<MeshRenderer>().sharedMaterial = Stone;
+        crate.transform.SetParent(cart.transform);
         host.World.Spawn(road);
         host.World.Spawn(glass);
+        host.World.Spawn(cart);
+        Assert.Equal(3, host.World.Rendering.Renderers.Count);
         var c = new StaticCasters();
         Assert.Null(c.Rebuild(host.World.Rendering.Renderers.Items, Stone));
         Assert.Equal(0, c.Count);

@@ -64,12 +64,20 @@ internal sealed class StaticCasters
             var b = mesh.bounds.Transformed(l2w);
             var mat = r.sharedMaterial ?? fallback;
             if (_movers.Contains(r) || !IsCaster(r, mat, b)) continue;
+            if (LikelyMoves(r)) { _movers.Add(r); continue; }
             box = any ? Bounds.FromMinMax(Vector3.Min(box.min, b.min), Vector3.Max(box.max, b.max)) : b;
             any = true;
             _held[r] = new Held { model = l2w, meshVersion = mesh.version, mesh = mesh, material = mat };
         }
         return _held.Count > 0 ? box : null;
     }
+
+    /// <summary>
+    /// Skinned meshes and anything carried by a body or a character controller move as soon as play starts;
+    /// left out from the first bake, they do not make the map be drawn again in the level's first frames.
+    /// </summary>
+    private static bool LikelyMoves(Renderer r)
+        => r is SkinnedMeshRenderer || r.GetComponentInParent<Rigidbody>() is not null || r.GetComponentInParent<CharacterController>() is not null;
 
     /// <summary>Forgets every held caster, so frames draw them all (the map could not be made).</summary>
     public void Drop() => _held.Clear();
