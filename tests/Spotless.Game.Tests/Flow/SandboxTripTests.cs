@@ -80,6 +80,8 @@ public class SandboxTripTests
         var pause = Objects.FindFirst<PauseMenu>()!;
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, host.World.Time.timeScale);
+        host.RunFor(1f);
+        Assert.False(host.World.FindObject("Pause Panel")!.activeSelf); // its closing went on and ended
         Assert.Equal(before, Stored(host));
         Assert.Equal(340f, SavedProgress.ReadMoney());
     }
