@@ -55,20 +55,25 @@ public sealed partial class GameWorld
         so.worldSlot = _objectCount;
         _objects[_objectCount++] = so;
         foreach (var c in so.components)
+        {
             if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
+            c.Hold(this);
+        }
         foreach (var child in so.transform.children) Register(child.sceneObject, scene);
     }
 
     // The per-frame lists get room for every behaviour the world holds when it is spawned (parked ones too), so
     // a parked coin or an opened area starting mid-play never grows them. The room is kept when they go.
     private int _withFixedUpdate, _withUpdate, _withLateUpdate, _withStart;
+    // Spare room beyond that, for the few behaviours game code adds mid-play (a shake on a refused press).
+    private const int HookRoom = 64;
 
     private void ReserveHooks(HookMask hooks)
     {
-        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.EnsureCapacity(++_withFixedUpdate);
-        if ((hooks & HookMask.Update) != 0) updateList.EnsureCapacity(++_withUpdate);
-        if ((hooks & HookMask.LateUpdate) != 0) lateUpdateList.EnsureCapacity(++_withLateUpdate);
-        if (++_withStart > _pendingStart.Capacity) _pendingStart.Capacity = Math.Max(_withStart, _pendingStart.Capacity * 2);
+        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.EnsureCapacity(++_withFixedUpdate + HookRoom);
+        if ((hooks & HookMask.Update) != 0) updateList.EnsureCapacity(++_withUpdate + HookRoom);
+        if ((hooks & HookMask.LateUpdate) != 0) lateUpdateList.EnsureCapacity(++_withLateUpdate + HookRoom);
+        if (++_withStart + HookRoom > _pendingStart.Capacity) _pendingStart.Capacity = Math.Max(_withStart + HookRoom, _pendingStart.Capacity * 2);
     }
 
     private void ReleaseHooks(HookMask hooks)
@@ -82,6 +87,7 @@ public sealed partial class GameWorld
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
+        c.Hold(this);
         var so = c.owner!;
         if (so.activeInHierarchyFlag) AwakeAndActivate(c);
     }
@@ -309,6 +315,7 @@ public sealed partial class GameWorld
                 ReleaseHooks(b.hooks);
                 if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
             }
+            c.Unhold(this);
             if (c.awoken) c.Detach();
         }
         Tweens.KillTarget(so.transform);
@@ -335,6 +342,7 @@ public sealed partial class GameWorld
             ReleaseHooks(b.hooks);
             if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
         }
+        c.Unhold(this);
         if (c.awoken) c.Detach();
         so.components.Remove(c);
         c.MarkDestroyed();
