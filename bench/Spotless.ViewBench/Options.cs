@@ -7,7 +7,7 @@ namespace Spotless.ViewBench;
 /// <summary>The harness's command line.</summary>
 internal sealed class Options
 {
-    public int width = 1280, height = 720, frames = 180, warmup = 30, loads;
+    public int width = 1280, height = 720, frames = 180, warmup = 30, loads, opening;
     public List<int>? levels;
     public HashSet<string>? views;
     public bool still, passes;
@@ -17,12 +17,14 @@ internal sealed class Options
     private const string Usage = """
         usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview,paused]
                                   [--frames N] [--warmup N] [--size WxH] [--still] [--passes] [--shots DIR]
-                                  [--loads N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
+                                  [--loads N] [--opening N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
           --still   the autopilot stays off: the player stands at the level's start
           --passes  also prints the process CPU milliseconds per frame of each render pass (the GL is made to
                     finish after each, which itself costs a little: compare passes with passes)
           --shots   saves one PNG per level and view after its frames
           --loads   afterwards loads levels N times in turn and prints the memory held after 3 and after N
+          --opening also prints the times of each level's first N frames and the slowest of them after the first
+                    (a level's own set-up spread over its opening frames shows there as a hitch)
           --set     a picture setting, where this build has it (an older build ignores it with a note)
         """;
 
@@ -43,6 +45,7 @@ internal sealed class Options
                     case "--frames": o.frames = Math.Max(1, int.Parse(Next(), ci)); break;
                     case "--warmup": o.warmup = Math.Max(0, int.Parse(Next(), ci)); break;
                     case "--loads": o.loads = Math.Max(0, int.Parse(Next(), ci)); break;
+                    case "--opening": o.opening = Math.Max(0, int.Parse(Next(), ci)); break;
                     case "--size": { var p = Next().Split('x'); o.width = int.Parse(p[0], ci); o.height = int.Parse(p[1], ci); break; }
                     case "--still": o.still = true; break;
                     case "--passes": o.passes = true; break;
@@ -116,5 +119,28 @@ internal static class RenderSettingsHook
         var prefs = typeof(Spotless.Game.Flow.GameManager).Assembly.GetType("Spotless.Game.Template.PlayerPreferences");
         var stored = prefs?.GetProperty(key, BindingFlags.Public | BindingFlags.Static | BindingFlags.IgnoreCase);
         if (stored is not null && stored.PropertyType == target) stored.SetValue(null, v);
+    }
+}
+
+/// <summary>
+/// Takes the game's scene pictures (the completion panel's street views) as the desktop does, where this build
+/// has them, so the frames that take one cost here what they cost in the game.
+/// </summary>
+internal static class CaptureHook
+{
+    /// <summary>The desktop's capture, set as the world's; returns its per-frame step, or null.</summary>
+    public static Action<GameWorld, Spotless.Desktop.Rendering.SceneRenderer>? Install(GameWorld world, object renderer, object ui)
+    {
+        var type = renderer.GetType().Assembly.GetType("Spotless.Desktop.Rendering.DesktopSceneCapture");
+        var contract = typeof(GameWorld).Assembly.GetType("Spotless.Engine.ISceneCapture");
+        if (type is null || contract is null) return null;
+        object captures = Activator.CreateInstance(type, nonPublic: true)!;
+        var set = typeof(ServiceRegistry).GetMethods().First(m => m.Name == nameof(ServiceRegistry.Set) && m.IsGenericMethod && m.GetParameters().Length == 1);
+        set.MakeGenericMethod(contract).Invoke(world.Services, [captures]);
+        var published = type.GetProperty("Published");
+        var show = ui.GetType().GetMethod("ShowTexture");
+        if (published is not null && show is not null) published.SetValue(captures, Delegate.CreateDelegate(published.PropertyType, ui, show));
+        // A delegate bound once, so a frame calls it without allocating.
+        return type.GetMethod("Process")?.CreateDelegate<Action<GameWorld, Spotless.Desktop.Rendering.SceneRenderer>>(captures);
     }
 }

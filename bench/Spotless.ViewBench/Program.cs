@@ -59,6 +59,7 @@ internal static class Program
         RenderSettingsHook.ApplyToRenderer(world, renderer);
         var ui = new UiPainter(library.Root);
         RenderSettingsHook.PrepareOnLoad(world, renderer, ui);
+        var captures = CaptureHook.Install(world, renderer, ui);
         Pose? pose = null;
         string? shot = null;
         var passes = o.passes ? new PassTimes() : null;
@@ -67,6 +68,7 @@ internal static class Program
         {
             Phases.Mark(0);
             Raylib.BeginDrawing();
+            captures?.Invoke(w, renderer);
             var restore = pose is { } p ? p.Apply(w) : default;
             passes?.Mark("start");
             renderer.Draw(w);
@@ -103,6 +105,7 @@ internal static class Program
             if (!attached && !o.still) { Spotless.Game.Autopilot.Autopilot.Attach(); attached = true; }
             float ownFov = world.Rendering.mainCamera.Alive() ? world.Rendering.mainCamera.fieldOfView : 50f;
             Console.WriteLine(string.Create(ci, $"first level={level} load_ms={loadMs:F1} first_frame_ms={firstMs:F1} {Phases.Describe(firstMs)}"));
+            if (o.opening > 1) Opening(host, level, o.opening);
             foreach (var (name, parameter) in AllViews)
             {
                 if (o.views is not null && !o.views.Contains(name)) continue;
@@ -147,6 +150,7 @@ internal static class Program
             }
         }
         if (o.loads > 0) Loads(host, o.loads, levels, chosen);
+        (captures?.Target as IDisposable)?.Dispose();
         ui.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -165,6 +169,26 @@ internal static class Program
         double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Phases.End();
         return (load, first);
+    }
+
+    /// <summary>
+    /// Times the frames after a level's first, up to its <paramref name="count"/>th, and prints each with the
+    /// slowest and the median: set-up a level does a few frames in shows as one frame far above the rest.
+    /// </summary>
+    private static void Opening(GameHost host, int level, int count)
+    {
+        var times = new double[count - 1];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Tick(Step);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        int slowest = Array.IndexOf(times, times.Max());
+        var sorted = times.Order().ToArray();
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
+            $"opening level={level} slowest_frame={slowest + 2} slowest_ms={times[slowest]:F1} median_ms={sorted[sorted.Length / 2]:F1} frames_ms={string.Join(',', times.Select(t => t.ToString("F1", ci)))}"));
     }
 
     /// <summary>

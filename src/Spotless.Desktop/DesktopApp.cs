@@ -156,6 +156,8 @@ internal sealed partial class DesktopApp : IDisposable
         _captures.Published = (sprite, texture) => _ui?.ShowTexture(sprite, texture);
         // Meshes, glyph sheets and the drivers' shader variants are made with the level, so its first frame only draws.
         world.Scenes.Loaded += _ => LevelWarmup.Run(world, _renderer, _ui);
+        // A street back from under the sandbox was built long ago; readied again, the sandbox's meshes go.
+        world.Scenes.Resumed += _ => LevelWarmup.Run(world, _renderer, _ui);
         world.Input.screenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int scenes = world.Content.SceneCount;
         if (scenes == 0) throw new InvalidOperationException("The content has no scenes to open.");

@@ -12,7 +12,8 @@ namespace Spotless.Desktop;
 /// for every material, texture and blend state the level uses when they are first drawn with, not when the
 /// shaders are linked, and the render and UI code paths are compiled by the runtime on first call. Both used
 /// to land on the first frame the player saw, hundreds of milliseconds on a software rasteriser. The world is
-/// only read: no game code runs, so the level plays exactly as it would without this.
+/// only read: no game code runs, so the level plays exactly as it would without this. Scene pictures the
+/// level asked for while it was made (the street as it starts) are taken here too, for the same reason.
 /// </summary>
 internal static unsafe class LevelWarmup
 {
@@ -20,6 +21,7 @@ internal static unsafe class LevelWarmup
     {
         renderer.Prepare(world);
         ui?.Prepare(world);
+        (world.Services.Get<ISceneCapture>() as DesktopSceneCapture)?.Process(world, renderer);
         if (Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0) return; // minimised: nothing to draw into
         renderer.Draw(world);
         ui?.Draw(world);

@@ -95,14 +95,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Uploads the meshes of every renderer in the world, so a level's first frame only draws, and lets go of
     /// the previous level's meshes and draw groups, so loading level after level does not pile them up. Run
-    /// at level load.
+    /// at level load. A level kept switched off under a scene file keeps its meshes for its return.
     /// </summary>
     public void Prepare(GameWorld world)
     {
         _meshes.BeginFrame();
         foreach (var r in world.Rendering.Renderers.Items)
             if (r.renderMesh is { } mesh) _meshes.Get(mesh);
-        _meshes.ReleaseUnused();
+        if (!world.Scenes.HasSuspended) _meshes.ReleaseUnused();
         _groupKeys.Clear();
         ResetStaticShadows(world);
         var sun = world.Rendering.sun;

@@ -27,6 +27,13 @@ public abstract class Component : EngineObject
     /// <summary>Called by the world when the component becomes part of a live object, before any hook.</summary>
     internal virtual void Attach() { }
 
+    /// <summary>
+    /// Called when the component joins the world (spawned, shown or not) and when it leaves it: for lists that
+    /// keep room for every such component, so showing a hidden one later never grows them.
+    /// </summary>
+    internal virtual void Hold(GameWorld world) { }
+    internal virtual void Unhold(GameWorld world) { }
+
     /// <summary>Called when the object becomes active in hierarchy (and, for behaviours, enabled).</summary>
     internal virtual void Activate() { if (owner?.world is { } w) Join(w); }
 

@@ -27,23 +27,23 @@ public sealed partial class GameWorld
         }
     }
 
-    /// <summary>Every live object, active or not, in load order.</summary>
+    /// <summary>Every live object, active or not, in load order; a suspended level's objects are left out.</summary>
     public IEnumerable<SceneObject> LiveObjects()
     {
         for (int i = 0; i < _objectCount; i++)
         {
             var o = _objects[i];
-            if (o is not null && o.IsAlive) yield return o;
+            if (o is not null && o.IsAlive && !o.suspended) yield return o;
         }
     }
 
-    /// <summary>First live object with the given name (active or not), in load order.</summary>
+    /// <summary>First live object with the given name (active or not, not in a suspended level), in load order.</summary>
     public SceneObject? FindObject(string name)
     {
         for (int i = 0; i < _objectCount; i++)
         {
             var o = _objects[i];
-            if (o is not null && o.IsAlive && o.name == name) return o;
+            if (o is not null && o.IsAlive && !o.suspended && o.name == name) return o;
         }
         return null;
     }

@@ -40,7 +40,7 @@ public sealed partial class GameWorld
         var changed = RentList();
         try
         {
-            foreach (var r in roots) CollectActivation(r, r.activeSelfFlag, changed);
+            foreach (var r in roots) CollectActivation(r, r.activeSelfFlag && !r.suspended, changed);
             RunActivationHooks(changed);
         }
         finally { ReturnList(changed); }
@@ -55,20 +55,25 @@ public sealed partial class GameWorld
         so.worldSlot = _objectCount;
         _objects[_objectCount++] = so;
         foreach (var c in so.components)
+        {
             if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
+            c.Hold(this);
+        }
         foreach (var child in so.transform.children) Register(child.sceneObject, scene);
     }
 
     // The per-frame lists get room for every behaviour the world holds when it is spawned (parked ones too), so
     // a parked coin or an opened area starting mid-play never grows them. The room is kept when they go.
     private int _withFixedUpdate, _withUpdate, _withLateUpdate, _withStart;
+    // Spare room beyond that, for the few behaviours game code adds mid-play (a shake on a refused press).
+    private const int HookRoom = 64;
 
     private void ReserveHooks(HookMask hooks)
     {
-        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.EnsureCapacity(++_withFixedUpdate);
-        if ((hooks & HookMask.Update) != 0) updateList.EnsureCapacity(++_withUpdate);
-        if ((hooks & HookMask.LateUpdate) != 0) lateUpdateList.EnsureCapacity(++_withLateUpdate);
-        if (++_withStart > _pendingStart.Capacity) _pendingStart.Capacity = Math.Max(_withStart, _pendingStart.Capacity * 2);
+        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdateList.EnsureCapacity(++_withFixedUpdate + HookRoom);
+        if ((hooks & HookMask.Update) != 0) updateList.EnsureCapacity(++_withUpdate + HookRoom);
+        if ((hooks & HookMask.LateUpdate) != 0) lateUpdateList.EnsureCapacity(++_withLateUpdate + HookRoom);
+        if (++_withStart + HookRoom > _pendingStart.Capacity) _pendingStart.Capacity = Math.Max(_withStart + HookRoom, _pendingStart.Capacity * 2);
     }
 
     private void ReleaseHooks(HookMask hooks)
@@ -82,6 +87,7 @@ public sealed partial class GameWorld
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) { b.hooks = HookTable.For(b.GetType()); ReserveHooks(b.hooks); }
+        c.Hold(this);
         var so = c.owner!;
         if (so.activeInHierarchyFlag) AwakeAndActivate(c);
     }
@@ -95,7 +101,7 @@ public sealed partial class GameWorld
         try
         {
             // First settle every flag, then run hooks, so an Awake sees its whole hierarchy in its final state.
-            CollectActivation(so, parentActive && so.activeSelfFlag, changed);
+            CollectActivation(so, parentActive && so.activeSelfFlag && !so.suspended, changed);
             RunActivationHooks(changed);
         }
         finally { ReturnList(changed); }
@@ -124,7 +130,7 @@ public sealed partial class GameWorld
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i).sceneObject;
-            CollectActivation(child, active && child.activeSelfFlag, changed);
+            CollectActivation(child, active && child.activeSelfFlag && !child.suspended, changed);
         }
     }
 
@@ -196,7 +202,8 @@ public sealed partial class GameWorld
     {
         if (c is Behaviour b)
         {
-            Routines.StopAll(b);
+            // A suspended level's routines are held, not stopped (RoutineScheduler.Suspend).
+            if (!_suspending) Routines.StopAll(b);
             if (!b.enabledCalled) return;
             b.enabledCalled = false;
             if ((b.hooks & HookMask.OnDisable) != 0) b.InvokeOnDisable();
@@ -308,6 +315,7 @@ public sealed partial class GameWorld
                 ReleaseHooks(b.hooks);
                 if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
             }
+            c.Unhold(this);
             if (c.awoken) c.Detach();
         }
         Tweens.KillTarget(so.transform);
@@ -334,6 +342,7 @@ public sealed partial class GameWorld
             ReleaseHooks(b.hooks);
             if (b.awoken && (b.hooks & HookMask.OnDestroy) != 0) b.InvokeOnDestroy();
         }
+        c.Unhold(this);
         if (c.awoken) c.Detach();
         so.components.Remove(c);
         c.MarkDestroyed();
@@ -355,16 +364,97 @@ public sealed partial class GameWorld
         _objectHoles = 0;
     }
 
-    /// <summary>Destroys every root object that does not belong to the persistent scene, at once.</summary>
-    internal void UnloadNonPersistent()
+    /// <summary>
+    /// Destroys every root object that does not belong to the persistent scene, at once; a suspended level's
+    /// objects too, unless <paramref name="keepSuspended"/>.
+    /// </summary>
+    internal void UnloadNonPersistent(bool keepSuspended = false)
     {
+        bool dropsSuspended = false;
         for (int i = 0; i < _objectCount; i++)
         {
             var o = _objects[i];
-            if (o is not null && o.IsAlive && o.transform.parent is null && !o.scene.IsPersistent) DestroyNow(o);
+            if (o is null || !o.IsAlive || o.transform.parent is not null || o.scene.IsPersistent) continue;
+            if (o.suspended) { if (keepSuspended) continue; dropsSuspended = true; }
+            DestroyNow(o);
         }
+        if (dropsSuspended) EndSuspension(resume: false);
         _destroyQueue.RemoveAll(static e => !e.IsAlive);
         CompactObjects();
+    }
+
+    // ---- Suspension -------------------------------------------------------------------------------
+
+    private bool _suspending;
+    // PerWorld values that named a suspended level's objects, cleared while it is away (so the scene over it
+    // finds its own managers) and put back when it returns.
+    private readonly List<(int slot, object value)> _suspendedSingletons = new();
+
+    /// <summary>
+    /// Switches off every live non-persistent root and keeps it: OnDisable runs, bodies leave the physics world,
+    /// finds stop seeing it, its routines and tweens are held with what is left of their waits, and the
+    /// PerWorld values that named its objects are cleared. The roots are added to <paramref name="roots"/>.
+    /// </summary>
+    internal void Suspend(List<SceneObject> roots)
+    {
+        AssertOwnerThread();
+        int first = roots.Count;
+        for (int i = 0; i < _objectCount; i++)
+        {
+            var o = _objects[i];
+            if (o is null || !o.IsAlive || o.transform.parent is not null || o.scene.IsPersistent || o.suspended) continue;
+            SetSuspended(o, true);
+            roots.Add(o);
+        }
+        _suspending = true;
+        try
+        {
+            for (int i = first; i < roots.Count; i++) RefreshActivation(roots[i]);
+        }
+        finally { _suspending = false; }
+        Routines.Suspend();
+        Tweens.Suspend();
+        for (int slot = 0; slot < _perWorld.Length; slot++)
+        {
+            if (!IsSuspendedObject(_perWorld[slot])) continue;
+            _suspendedSingletons.Add((slot, _perWorld[slot]!));
+            _perWorld[slot] = null;
+        }
+    }
+
+    /// <summary>Switches the roots <see cref="Suspend"/> kept back on: OnEnable runs (Start does not again), held routines and tweens go on.</summary>
+    internal void Unsuspend(List<SceneObject> roots)
+    {
+        AssertOwnerThread();
+        // Back before any OnEnable, which may look for its level's managers.
+        foreach (var (slot, value) in _suspendedSingletons)
+            if (_perWorld[slot] is not EngineObject current || !current.IsAlive) _perWorld[slot] = value;
+        _suspendedSingletons.Clear();
+        foreach (var r in roots)
+            if (r.IsAlive) SetSuspended(r, false);
+        foreach (var r in roots)
+            if (r.IsAlive && r.world == this) RefreshActivation(r);
+        EndSuspension(resume: true);
+    }
+
+    private void EndSuspension(bool resume)
+    {
+        Routines.EndSuspension();
+        Tweens.EndSuspension(resume);
+        _suspendedSingletons.Clear();
+    }
+
+    private static bool IsSuspendedObject(object? value) => value switch
+    {
+        SceneObject so => so.suspended,
+        Component c => c.owner is { suspended: true },
+        _ => false,
+    };
+
+    private static void SetSuspended(SceneObject so, bool value)
+    {
+        so.suspended = value;
+        foreach (var child in so.transform.children) SetSuspended(child.sceneObject, value);
     }
 
     internal void MarkPersistent(SceneObject so)

@@ -51,6 +51,7 @@ public sealed class RoutineScheduler
         public int generation;
         public bool active;
         public bool stepping;
+        public bool suspended;   // its level is suspended: not stepped, kept, its wait shifted when it comes back
     }
 
     private readonly GameWorld _world;
@@ -99,13 +100,36 @@ public sealed class RoutineScheduler
             if (e.active && ReferenceEquals(e.owner, owner)) End(e);
     }
 
+    /// <summary>Holds the routines of behaviours in a suspended level, with what is left of their waits.</summary>
+    internal void Suspend()
+    {
+        foreach (var e in _running)
+        {
+            if (!e.active || e.owner?.owner is not { suspended: true }) continue;
+            e.suspended = true;
+            e.resumeAt -= e.wait.kind == Wait.Kind.RealtimeSeconds ? _world.Time.unscaledTimeAsDouble : _world.Time.frameTimeAsDouble;
+        }
+    }
+
+    /// <summary>Lets the held routines run on, each with the rest of its wait; those whose behaviour went are ended.</summary>
+    internal void EndSuspension()
+    {
+        foreach (var e in _running)
+        {
+            if (!e.active || !e.suspended) continue;
+            e.suspended = false;
+            if (!e.owner!.IsAlive || !e.owner.owner!.activeInHierarchyFlag) { End(e); continue; }
+            e.resumeAt += e.wait.kind == Wait.Kind.RealtimeSeconds ? _world.Time.unscaledTimeAsDouble : _world.Time.frameTimeAsDouble;
+        }
+    }
+
     internal void Tick()
     {
         int count = _running.Count; // routines started during this pass wait for the next one
         for (int i = 0; i < count; i++)
         {
             var e = _running[i];
-            if (!e.active) continue;
+            if (!e.active || e.suspended) continue;
             var o = e.owner!;
             if (!o.IsAlive || !o.owner!.activeInHierarchyFlag) { End(e); continue; }
             if (Ready(e)) Step(e);
@@ -163,6 +187,7 @@ public sealed class RoutineScheduler
         e.body = null;
         e.owner = null;
         e.wait = default;
+        e.suspended = false;
         _needsCompact = true;
     }
 

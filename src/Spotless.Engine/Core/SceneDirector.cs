@@ -3,7 +3,8 @@ namespace Spotless.Engine;
 /// <summary>
 /// The build's scene list and the loaded level. Loads are deferred to the end of the frame. Besides the build
 /// list's levels, a scene file outside it (a dev street reached from a menu) can be loaded; it has no build
-/// index, so level progress never counts it, and the level that was playing can be loaded back.
+/// index, so level progress never counts it. The level playing when it is loaded is suspended, not unloaded
+/// (its objects switched off and kept, see <see cref="GameWorld.Suspend"/>), and comes back as it was left.
 /// </summary>
 public sealed class SceneDirector
 {
@@ -12,6 +13,9 @@ public sealed class SceneDirector
     private IReadOnlyList<SceneObject>? _pendingFileRoots;
     private string? _pendingFile;
     private int _loadId;
+    private bool _pendingResume;
+    private readonly List<SceneObject> _suspended = new();
+    private Scene _suspendedScene = Scene.None;
 
     internal SceneDirector(GameWorld world) { _world = world; }
 
@@ -19,7 +23,10 @@ public sealed class SceneDirector
     /// <summary>Build index of the loaded level; -1 before the first load and while a scene file outside the build list plays.</summary>
     public int ActiveIndex { get; private set; } = -1;
     public Scene ActiveScene { get; private set; } = Scene.None;
-    public bool HasPendingLoad => _pending >= 0 || _pendingFileRoots is not null;
+    public bool HasPendingLoad => _pending >= 0 || _pendingFileRoots is not null || _pendingResume;
+
+    /// <summary>True while a level is kept switched off under a scene file, waiting for <see cref="LoadReturnLevel"/>.</summary>
+    public bool HasSuspended => _suspendedScene.loadId > 0;
 
     /// <summary>The scene file playing when it lies outside the build list (<see cref="LoadFile"/>), else null.</summary>
     public string? ActiveFile { get; private set; }
@@ -36,6 +43,15 @@ public sealed class SceneDirector
     /// <summary>Raised after a level's objects were spawned (before their Start).</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>
+    /// Raised when the playing level is about to be kept switched off under a scene file (instead of
+    /// <see cref="Unloading"/>: nothing of it goes, so nothing made for it is to be let go).
+    /// </summary>
+    public event Action<Scene>? Suspending;
+
+    /// <summary>Raised when a suspended level is back on, as it was left (no Spawning or Loaded: nothing was built).</summary>
+    public event Action<Scene>? Resumed;
+
     /// <summary>Asks for the level at <paramref name="buildIndex"/>; it replaces the current one at the end of the frame.</summary>
     public void Load(int buildIndex)
     {
@@ -44,6 +60,7 @@ public sealed class SceneDirector
         _pending = buildIndex;
         _pendingFileRoots = null;
         _pendingFile = null;
+        _pendingResume = false;
     }
 
     /// <summary>
@@ -58,6 +75,7 @@ public sealed class SceneDirector
         _pendingFileRoots = roots;
         _pendingFile = relativePath;
         _pending = -1;
+        _pendingResume = false;
     }
 
     /// <summary>Replaces every non-persistent object with the scene file's objects now (a hot reload of it).</summary>
@@ -67,16 +85,29 @@ public sealed class SceneDirector
         Replace(_world.Content.BuildSceneFile(relativePath), -1, relativePath);
     }
 
-    /// <summary>Asks for the level that played before the current scene file; false (nothing asked) when there is none.</summary>
+    /// <summary>
+    /// Asks for the level that played before the current scene file (at the end of the frame); the suspended
+    /// level comes back as it was left. False (nothing asked) when there is none.
+    /// </summary>
     public bool LoadReturnLevel()
     {
         if (ReturnIndex < 0 || ReturnIndex >= Count) return false;
-        Load(ReturnIndex);
+        if (!HasSuspended) { Load(ReturnIndex); return true; }
+        _pending = -1;
+        _pendingFileRoots = null;
+        _pendingFile = null;
+        _pendingResume = true;
         return true;
     }
 
     internal void ApplyPending()
     {
+        if (_pendingResume)
+        {
+            _pendingResume = false;
+            Resume();
+            return;
+        }
         if (_pendingFileRoots is { } roots)
         {
             string file = _pendingFile!;
@@ -104,8 +135,22 @@ public sealed class SceneDirector
     {
         // Stores reach the disk at every level change.
         _world.Stores.Flush();
-        if (ActiveScene.loadId > 0) Unloading?.Invoke(ActiveScene);
-        _world.UnloadNonPersistent();
+        if (file is not null && ActiveIndex >= 0 && !HasSuspended)
+        {
+            // A build level under a scene file is kept, to come back as it was.
+            Suspending?.Invoke(ActiveScene);
+            _world.Suspend(_suspended);
+            _suspendedScene = ActiveScene;
+        }
+        else
+        {
+            if (ActiveScene.loadId > 0) Unloading?.Invoke(ActiveScene);
+            // Only a build level ends the suspended one; another scene file plays over it.
+            bool dropSuspended = file is null && HasSuspended;
+            if (dropSuspended) Unloading?.Invoke(_suspendedScene);
+            _world.UnloadNonPersistent(keepSuspended: !dropSuspended);
+            if (dropSuspended) ForgetSuspended();
+        }
         if (file is not null) { if (ActiveIndex >= 0) ReturnIndex = ActiveIndex; }
         else ReturnIndex = -1;
         ActiveIndex = buildIndex;
@@ -116,5 +161,28 @@ public sealed class SceneDirector
         _world.SpawnAll(roots, ActiveScene);
         _world.Physics.BuildSoftBodies();
         Loaded?.Invoke(ActiveScene);
+    }
+
+    // The scene file over the suspended level goes and the level is switched back on.
+    private void Resume()
+    {
+        _world.Stores.Flush();
+        if (ActiveScene.loadId > 0) Unloading?.Invoke(ActiveScene);
+        _world.UnloadNonPersistent(keepSuspended: true);
+        var scene = _suspendedScene;
+        ActiveIndex = scene.buildIndex;
+        ActiveFile = null;
+        ActiveScene = scene;
+        ReturnIndex = -1;
+        _suspendedScene = Scene.None;
+        _world.Unsuspend(_suspended);
+        _suspended.Clear();
+        Resumed?.Invoke(scene);
+    }
+
+    private void ForgetSuspended()
+    {
+        _suspended.Clear();
+        _suspendedScene = Scene.None;
     }
 }

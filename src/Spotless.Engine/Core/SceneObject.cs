@@ -19,6 +19,7 @@ public sealed partial class SceneObject : EngineObject
     internal long sequence;        // load order among live objects
     internal int worldSlot = -1;   // index in the world's object list
     internal Scene scene;
+    internal bool suspended;       // kept switched off while a scene file plays over its level (SceneDirector)
 
     public SceneObject(string name = "Object")
     {

@@ -147,8 +147,8 @@ public sealed partial class ParticleSystem : Behaviour, IRenderListItem
     protected override void LateUpdate() => Simulate(GameWorld.Require().Time.deltaTime);
 
     int IRenderListItem.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
-    internal override void Attach() { base.Attach(); RenderScene.Of(this).ParticleSystems.Hold(); }
-    internal override void Detach() { if (owner?.world is { } w) w.Rendering.ParticleSystems.Release(); base.Detach(); }
+    internal override void Hold(GameWorld world) => world.Rendering.ParticleSystems.Hold();
+    internal override void Unhold(GameWorld world) => world.Rendering.ParticleSystems.Release();
     internal override void Activate() { base.Activate(); RenderScene.Of(this).ParticleSystems.Add(this); }
     internal override void Deactivate() { RenderScene.Of(this).ParticleSystems.Remove(this); base.Deactivate(); }
     internal override void ResetForClone(SceneObject newOwner) { base.ResetForClone(newOwner); _renderSlot = -1; }

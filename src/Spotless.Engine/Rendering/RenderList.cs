@@ -31,10 +31,11 @@ public sealed class RenderList<T> where T : Component
     // Room is held for every item the world holds, shown or not, from when it joins the world: a burst of
     // parked items shown at once (a sale's coins) never grows the list mid-play.
     private int _held;
+    private const int HeldRoom = 32; // for the few made mid-play
 
     internal void Hold()
     {
-        if (++_held > _items.Length) Array.Resize(ref _items, Math.Max(_held, _items.Length * 2));
+        if (++_held + HeldRoom > _items.Length) Array.Resize(ref _items, Math.Max(_held + HeldRoom, _items.Length * 2));
     }
 
     internal void Release() => _held--;

@@ -55,8 +55,8 @@ public abstract class Renderer : Behaviour, IRenderListItem
 
     int IRenderListItem.RenderSlot { get => _renderSlot; set => _renderSlot = value; }
 
-    internal override void Attach() { base.Attach(); RenderScene.Of(this).Renderers.Hold(); }
-    internal override void Detach() { if (owner?.world is { } w) w.Rendering.Renderers.Release(); base.Detach(); }
+    internal override void Hold(GameWorld world) => world.Rendering.Renderers.Hold();
+    internal override void Unhold(GameWorld world) => world.Rendering.Renderers.Release();
     internal override void Activate() { base.Activate(); RenderScene.Of(this).Renderers.Add(this); }
     internal override void Deactivate() { RenderScene.Of(this).Renderers.Remove(this); base.Deactivate(); }
 

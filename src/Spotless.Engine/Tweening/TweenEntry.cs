@@ -36,6 +36,7 @@ internal sealed partial class TweenEntry
 
     public double startTime;   // on the tween's own clock (scaled or unscaled)
     public double pausedElapsed;
+    internal bool suspendedPause; // paused with its level's suspension, played again when the level comes back
     public bool started;       // start values captured
     public bool finishedInParent;
 
@@ -206,7 +207,7 @@ internal sealed partial class TweenEntry
         duration = 0;
         loops = 1;
         loopType = LoopType.Restart;
-        unscaled = late = relative = paused = false;
+        unscaled = late = relative = paused = suspendedPause = false;
         started = finishedInParent = false;
         startTime = pausedElapsed = 0;
         v0 = v1 = lookPoint = default;

@@ -160,6 +160,32 @@ public sealed partial class TweenService
         e.paused = false;
     }
 
+    /// <summary>Pauses the running top-level tweens whose targets lie in a suspended level.</summary>
+    internal void Suspend()
+    {
+        foreach (var e in _running)
+        {
+            if (!e.active || e.parent is not null || e.paused || !OnSuspended(e)) continue;
+            Pause(e);
+            e.suspendedPause = true;
+        }
+    }
+
+    /// <summary>Plays the tweens <see cref="Suspend"/> paused again from where they were, or ends them when the level went.</summary>
+    internal void EndSuspension(bool resume)
+    {
+        foreach (var e in _running)
+        {
+            if (!e.active || !e.suspendedPause) continue;
+            e.suspendedPause = false;
+            if (resume && e.TargetsAlive) Play(e);
+            else End(e);
+        }
+    }
+
+    private static bool OnSuspended(TweenEntry e)
+        => (e.transform is { } t && t.sceneObject.suspended) || (e.target is Component { owner: { suspended: true } });
+
     /// <summary>Moves a tween to the other clock without a jump in its progress.</summary>
     internal void SetClock(TweenEntry e, bool unscaled)
     {

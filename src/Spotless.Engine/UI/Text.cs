@@ -58,14 +58,16 @@ public sealed partial class Text : Graphic
     private void Replace(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(textSpan)) return;
-        if (_chars is null || _chars.Length < value.Length) _chars = new char[Math.Max(32, value.Length * 2)];
+        if (_chars is null || _chars.Length < value.Length) _chars = new char[Math.Max(InitialChars, value.Length * 2)];
         value.CopyTo(_chars);
         _charCount = value.Length;
         _stale = true;
         version++;
     }
 
-    private char[]? _chars;
+    // Made with the label (and with each copy of it), so a counter's first change mid-play allocates nothing.
+    private char[]? _chars = new char[InitialChars];
+    private const int InitialChars = 32;
     private int _charCount;
     private bool _stale;
 
@@ -74,7 +76,7 @@ public sealed partial class Text : Graphic
         base.ResetForClone(newOwner);
         // The memberwise copy shares the template's buffer: the copy keeps the text as a string of its own.
         _ = text;
-        _chars = null;
+        _chars = new char[InitialChars];
         _charCount = 0;
     }
 }

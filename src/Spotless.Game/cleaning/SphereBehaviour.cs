@@ -38,7 +38,8 @@ public sealed partial class SphereBehaviour : Behaviour
     internal Pool<DustParticle>? DustPool => poolDust;
     internal Pool<ShineParticle>? ShinePool => poolShine;
 
-    protected override void Start()
+    // The pools are made with the level, so the street's first frame does not pay for them.
+    protected override void Awake()
     {
         particleDust = Resources.Load<DustParticle>(DustTemplate);
         particleShine = Resources.Load<ShineParticle>(ShineTemplate);

@@ -88,35 +88,73 @@ public sealed class SellCarController : Behaviour
         uiActor.AddMoney((int)(playerController.GetTankerFullValue() * eachMoneyLevel));
     }
 
+    // The sale and its coin run are kept bodies, started again each sale: a sale allocates no routine. A body
+    // still running (a long coin run when the next sale starts) makes the new start take a fresh one.
+    [NotCopied] private SaleRun? _sale;
+    [NotCopied] private CoinRun? _coins;
+
+    private sealed class SaleRun(SellCarController owner) : KeptRoutine
+    {
+        public PlayerController player = null!;
+        public float fill;
+        protected override bool Step(int step, out Wait wait) => owner.SaleStep(this, step, out wait);
+    }
+
+    private sealed class CoinRun(SellCarController owner) : KeptRoutine
+    {
+        public int count;
+        public float wait;
+        protected override bool Step(int step, out Wait next) => owner.CoinStep(this, step, out next);
+    }
+
     private IEnumerator<Wait> Sale(PlayerController player)
     {
-        _isFillUp = true;
-        SoundManager.SaleStarted();
-        if (uiActor.Alive()) uiActor.SetSellCarPnl(true);
-        player.TriggerSell(true);
-        player.MoveTarget(ParkingSpot.Of(playerMoveTarget, player.transform));
-        if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), true);
-        ShowSellView(true);
-        float delivered = amountTanker;
-        float fill = player.GetTankerFullValue();
-        float drained = player.GetTankerValue();
-        amountTanker = drained + delivered;
-        Tween.Float(GlassWeight(delivered), GlassWeight(amountTanker), 1f, _writeGlass ??= WriteGlass)
-            .SetEase(Ease.Linear).SetTarget(this);
-        _sliderAmountLevel = amountTanker;
-        yield return Wait.Seconds(0.25f);
+        var run = _sale is { IsBusy: false } kept ? kept : new SaleRun(this);
+        _sale ??= run;
+        run.Prepare();
+        run.player = player;
+        return run;
+    }
 
-        float capacity = tankerController.Alive() ? tankerController.TankerSliderCapacity : 100f;
-        StartRoutine(CreateMoney((int)(fill * eachMoneyLevel * (capacity / 100f))));
-        yield return Wait.Seconds(2f);
-
-        ShowSellView(false);
-        player.TriggerSell(false);
-        isTrigger = false;
-        if (uiActor.Alive()) uiActor.SetSellCarPnl(false);
-        if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), false);
-        if (tutorialManager.Alive()) tutorialManager.UpgradeTutorial();
-        _isFillUp = false;
+    private bool SaleStep(SaleRun run, int step, out Wait wait)
+    {
+        var player = run.player;
+        switch (step)
+        {
+            case 0:
+                _isFillUp = true;
+                SoundManager.SaleStarted();
+                if (uiActor.Alive()) uiActor.SetSellCarPnl(true);
+                player.TriggerSell(true);
+                player.MoveTarget(ParkingSpot.Of(playerMoveTarget, player.transform));
+                if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), true);
+                ShowSellView(true);
+                float delivered = amountTanker;
+                run.fill = player.GetTankerFullValue();
+                float drained = player.GetTankerValue();
+                amountTanker = drained + delivered;
+                Tween.Float(GlassWeight(delivered), GlassWeight(amountTanker), 1f, _writeGlass ??= WriteGlass)
+                    .SetEase(Ease.Linear).SetTarget(this);
+                _sliderAmountLevel = amountTanker;
+                wait = Wait.Seconds(0.25f);
+                return true;
+            case 1:
+                float capacity = tankerController.Alive() ? tankerController.TankerSliderCapacity : 100f;
+                StartRoutine(CreateMoney((int)(run.fill * eachMoneyLevel * (capacity / 100f))));
+                wait = Wait.Seconds(2f);
+                return true;
+            default:
+                ShowSellView(false);
+                player.TriggerSell(false);
+                isTrigger = false;
+                if (uiActor.Alive()) uiActor.SetSellCarPnl(false);
+                if (tankerController.Alive()) tankerController.MoveTarget(ParkingSpot.Of(tankerMoveTarget, tankerController.transform), false);
+                if (tutorialManager.Alive()) tutorialManager.UpgradeTutorial();
+                _isFillUp = false;
+                run.player = null!;
+                wait = default;
+                return false;
+        }
     }
 
     /// <summary>
@@ -125,15 +163,24 @@ public sealed class SellCarController : Behaviour
     /// </summary>
     public IEnumerator<Wait> CreateMoney(int moneyCount)
     {
-        float wait = FirstCoinWait;
-        for (int i = 0; i < moneyCount; i++)
-        {
-            wait -= 0.005f;
-            if (uiActor.Alive()) uiActor.CreateEffectMoney(meshGlass.Alive() ? meshGlass.transform : transform);
-            var v = VibrationManager.Instance;
-            if (v.Alive()) v.Vibrate_GoodJobFeedback();
-            yield return Wait.Seconds(wait);
-        }
+        var run = _coins is { IsBusy: false } kept ? kept : new CoinRun(this);
+        _coins ??= run;
+        run.Prepare();
+        run.count = moneyCount;
+        run.wait = FirstCoinWait;
+        return run;
+    }
+
+    private bool CoinStep(CoinRun run, int coin, out Wait wait)
+    {
+        wait = default;
+        if (coin >= run.count) return false;
+        run.wait -= 0.005f;
+        if (uiActor.Alive()) uiActor.CreateEffectMoney(meshGlass.Alive() ? meshGlass.transform : transform);
+        var v = VibrationManager.Instance;
+        if (v.Alive()) v.Vibrate_GoodJobFeedback();
+        wait = Wait.Seconds(run.wait);
+        return true;
     }
 
     // A level without dirt has nothing to deliver: its share stays 0 rather than 0 × infinity.

@@ -36,6 +36,7 @@ public sealed partial class TankerController : Behaviour
 
     protected override void Start()
     {
+        WakeModels();
         StartPhysics();
         _meshManager = MeshManager.Instance;
         tutorialManager = TutorialManager.Instance; // may be absent
@@ -120,6 +121,18 @@ public sealed partial class TankerController : Behaviour
     }
 
     /// <summary>Shows the model of a store level; a level without a model shows the previous one again.</summary>
+    // Each hidden tank model is shown and hidden once now, so its parts wake with the level: a model first
+    // shown by an upgrade in play then only shows (no mesh copies or list growth mid-play).
+    private void WakeModels()
+    {
+        foreach (var t in tankerUpgrades)
+        {
+            if (!t.Alive() || t.sceneObject.activeSelf) continue;
+            t.sceneObject.SetActive(true);
+            t.sceneObject.SetActive(false);
+        }
+    }
+
     public void SetTankerUpgrade(int level)
     {
         foreach (var t in tankerUpgrades)

@@ -48,7 +48,23 @@ public sealed class UpgradeActor : Behaviour
     }
 
     /// <summary>Opens (true) or closes (false) the zone; each call runs its own routine.</summary>
-    public void SetTrigger(bool active) => StartRoutine(Zone(active));
+    public void SetTrigger(bool active)
+    {
+        // A kept body per direction of travel; one still running (a quick in and out) makes this start take a fresh one.
+        var run = _zone is { IsBusy: false } kept ? kept : new ZoneRun(this);
+        _zone ??= run;
+        run.Prepare();
+        run.active = active;
+        StartRoutine(run);
+    }
+
+    [NotCopied] private ZoneRun? _zone;
+
+    private sealed class ZoneRun(UpgradeActor owner) : KeptRoutine
+    {
+        public bool active;
+        protected override bool Step(int step, out Wait wait) => owner.ZoneStep(active, step, out wait);
+    }
 
     /// <summary>Shows or hides the zone's canvas and switches its trigger volume; the tutorial keeps it off until its upgrade step.</summary>
     public void SetActiveModel(bool active)
@@ -57,19 +73,24 @@ public sealed class UpgradeActor : Behaviour
         if (_collider.Alive()) _collider.enabled = active;
     }
 
-    private IEnumerator<Wait> Zone(bool active)
+    private bool ZoneStep(bool active, int step, out Wait wait)
     {
-        isActive = active;
-        if (cameraController.Alive()) cameraController.CameraAnimation(CameraState.Upgrade, active);
-        var v = VibrationManager.Instance;
-        if (v.Alive()) v.Vibrate_GoodJobFeedback();
-        yield return Wait.Seconds(PanelDelay);
-
+        wait = default;
+        if (step == 0)
+        {
+            isActive = active;
+            if (cameraController.Alive()) cameraController.CameraAnimation(CameraState.Upgrade, active);
+            var v = VibrationManager.Instance;
+            if (v.Alive()) v.Vibrate_GoodJobFeedback();
+            wait = Wait.Seconds(PanelDelay);
+            return true;
+        }
         ParkOrRelease(active);
-        if (!active) yield break;
+        if (!active) return false;
         ClearArrow();
         var hud = UIActor.Instance;
         if (hud.Alive()) hud.SetUpgradePnl(true);
+        return false;
     }
 
     // Opening stops the player and glides both to their spots; closing lets the player walk and only

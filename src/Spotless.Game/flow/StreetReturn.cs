@@ -4,7 +4,7 @@ namespace Spotless.Game.Flow;
 
 /// <summary>
 /// The way out of a scene reached from the pause panel (the sandbox): Esc, the pad's Start or the authored
-/// button load the street the player came from, which starts as after any level change. Opened on its own
+/// button bring back the street the player came from, as it was left (it was kept switched off). Opened on its own
 /// (from the command line) there is no street to go back to, and the button hides.
 /// </summary>
 public sealed class StreetReturn : Behaviour

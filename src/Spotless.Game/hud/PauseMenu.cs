@@ -108,8 +108,8 @@ public sealed class PauseMenu : Behaviour
     }
 
     /// <summary>
-    /// The Sandbox button: leaves this street for the sandbox as any level change does (the stores are written,
-    /// the street starts again when the player comes back). A missing or broken sandbox file is logged and the
+    /// The Sandbox button: the stores are written and the street is kept switched off under the sandbox, to come
+    /// back as it was left (cleaned dirt, the tanker's load). A missing or broken sandbox file is logged and the
     /// pause panel stays open over the street.
     /// </summary>
     public void OpenSandbox()

@@ -1,41 +1,45 @@
 using System.Numerics;
 using Spotless.Engine;
 using Spotless.Game.Cleaning;
+using Vorbel.Deformer;
 
 namespace Spotless.Game.Hud;
 
 /// <summary>
 /// Takes the completion panel's before-and-after pictures: the street from high above its dirt as the level
-/// starts, and the same view when the panel opens. Without a renderer the pictures are left out and the
-/// panel shows the rest of its summary.
+/// loads, and the same view when the panel opens. The first is asked for while the level is made, so the
+/// window draws it with the level's unseen warm-up instead of in a frame of play. Without a renderer the
+/// pictures are left out and the panel shows the rest of its summary.
 /// </summary>
 public sealed class StreetSnapshots : Behaviour
 {
     public const string Before = "street-before";
     public const string After = "street-after";
 
-    /// <summary>Seconds after the start before the first picture, so the level has been laid out and lit.</summary>
-    public float beforeDelay = 0.1f;
     public float fieldOfView = 50f;
     /// <summary>How far down the overview looks, degrees from the horizontal.</summary>
     public float pitch = 58f;
 
     [NotCopied] private Camera? _view;
+    [NotCopied] private bool _tookBefore;
 
-    protected override void Start() => StartRoutine(TakeBefore());
-
-    private IEnumerator<Wait> TakeBefore()
+    // Every object of the level is registered before any of them wakes, so the dirt and the main camera are
+    // found here whatever order the level lists them in.
+    protected override void Awake()
     {
-        yield return Wait.Seconds(beforeDelay);
-        Take(Before);
+        var dirt = new List<MeshDeformer>();
+        Objects.FindAll(dirt);
+        _tookBefore = Take(Before, dirt);
     }
 
     /// <summary>Takes the "now" picture and puts both on the two images (hidden when there is nothing to show).</summary>
     public void ShowOn(Image? before, Image? after)
     {
         var capture = Services.SceneCapture;
-        if (capture.IsAvailable) Take(After);
-        Show(before, capture.Has(Before) ? ISceneCapture.SpriteName(Before) : null);
+        var manager = MeshManager.Instance;
+        if (capture.IsAvailable && manager.Alive()) Take(After, manager.meshDeformers);
+        // Only this street's own picture: an earlier street's stays with the capture under the same name.
+        Show(before, _tookBefore && capture.Has(Before) ? ISceneCapture.SpriteName(Before) : null);
         Show(after, capture.IsAvailable ? ISceneCapture.SpriteName(After) : null);
     }
 
@@ -46,25 +50,25 @@ public sealed class StreetSnapshots : Behaviour
         image.sprite = sprite;
     }
 
-    private void Take(string name)
+    private bool Take(string name, List<MeshDeformer> dirt)
     {
         var capture = Services.SceneCapture;
-        if (!capture.IsAvailable || !PoseOverview()) return;
+        if (!capture.IsAvailable || !PoseOverview(dirt)) return false;
         capture.Capture(name, _view!);
+        return true;
     }
 
     // A camera of its own, never the main one: off, so the renderer never picks it as the view.
-    private bool PoseOverview()
+    private bool PoseOverview(List<MeshDeformer> dirt)
     {
-        var manager = MeshManager.Instance;
-        if (!manager.Alive() || !OverviewBounds(manager.meshDeformers, out var min, out var max)) return false;
+        if (!OverviewBounds(dirt, out var min, out var max)) return false;
         if (!_view.Alive())
         {
             var o = SceneObject.Create("Overview Camera");
             o.transform.SetParent(transform, worldPositionStays: false);
             _view = o.AddComponent<Camera>();
             _view.enabled = false;
-            var main = Camera.main;
+            var main = MainCamera();
             if (main.Alive())
             {
                 _view.backgroundColor = main.backgroundColor;
@@ -78,7 +82,20 @@ public sealed class StreetSnapshots : Behaviour
         return true;
     }
 
-    private static bool OverviewBounds(List<Vorbel.Deformer.MeshDeformer> dirt, out Vector3 min, out Vector3 max)
+    // The level's main camera, looked up among the registered cameras: at load the renderer may not list it yet.
+    private static Camera? MainCamera()
+    {
+        Camera? any = null;
+        foreach (var c in Objects.FindAll<Camera>())
+        {
+            if (!c.enabled) continue;
+            if (c.CompareTag("MainCamera")) return c;
+            any ??= c;
+        }
+        return any;
+    }
+
+    private static bool OverviewBounds(List<MeshDeformer> dirt, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);

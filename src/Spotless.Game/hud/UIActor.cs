@@ -54,6 +54,9 @@ public sealed class UIActor : Singleton<UIActor>
     [NotCopied] public double levelStartTime;
     [NotCopied] private bool _counting;
 
+    // Made with the level, so the street's first frame does not pay for them.
+    protected override void Awake() => ParkCoinsAhead();
+
     protected override void Start()
     {
         upgradeActor = Objects.FindFirst<UpgradeActor>();
@@ -69,7 +72,6 @@ public sealed class UIActor : Singleton<UIActor>
         SetJoystickActive(true);
         if (completedBtn.Alive()) completedBtn.interactable = false;
         if (tankerSlider.Alive()) tankerSlider.SetAnimation(0f);
-        ParkCoinsAhead();
     }
 
     // The first sale then takes parked coins like every later one, instead of making them as it goes.

@@ -78,3 +78,69 @@ public class RoutineTests
         Assert.True(second.IsRunning);
     }
 }
+
+public class KeptRoutineTests
+{
+    // Records its step, waits a second, records again: the same shape as an iterator with one wait.
+    private sealed class TwoSteps : KeptRoutine
+    {
+        public readonly List<int> steps = new(16);
+        protected override bool Step(int step, out Wait wait)
+        {
+            steps.Add(step);
+            wait = Wait.Seconds(1f);
+            return step == 0;
+        }
+    }
+
+    private sealed class RoutineOwner : Behaviour;
+
+    private static (GameHost, RoutineOwner) Owner()
+    {
+        var host = new GameHost();
+        var owner = SceneObject.Create("owner").AddComponent<RoutineOwner>();
+        host.Tick(0.1f);
+        return (host, owner);
+    }
+
+    [Fact]
+    public void A_kept_body_runs_like_an_iterator_and_starts_again_without_allocating()
+    {
+        var (host, owner) = Owner();
+        using var _ = host;
+        var body = new TwoSteps();
+
+        var run = owner.StartRoutine(body.Prepare());
+        Assert.Equal([0], body.steps);           // the first step runs at the start, like an iterator's
+        Assert.True(body.IsBusy);
+        host.RunFor(1.05f, 0.1f);
+        Assert.Equal([0, 1], body.steps);
+        Assert.False(run.IsRunning);
+        Assert.False(body.IsBusy);
+
+        owner.StartRoutine(body.Prepare());       // the second start's path, once, before measuring
+        host.RunFor(1.05f, 0.1f);
+        body.steps.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartRoutine(body.Prepare());
+        host.RunFor(1.05f, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([0, 1], body.steps);
+    }
+
+    [Fact]
+    public void A_stopped_kept_body_is_free_again_and_a_busy_one_refuses_a_second_start()
+    {
+        var (host, owner) = Owner();
+        using var _ = host;
+        var body = new TwoSteps();
+        var run = owner.StartRoutine(body.Prepare());
+        Assert.Throws<InvalidOperationException>(() => body.Prepare());
+        owner.StopRoutine(run);
+        Assert.False(body.IsBusy);
+        owner.StartRoutine(body.Prepare());
+        owner.sceneObject.SetActive(false); // deactivation stops it too
+        Assert.False(body.IsBusy);
+        Assert.Equal([0, 0], body.steps);
+    }
+}

@@ -27,7 +27,7 @@ public class SceneFileTests
         Assert.NotNull(host.World.FindObject("Two")); // deferred to the end of the frame
         host.Tick(0.016f);
         var d = host.World.Scenes;
-        Assert.Null(host.World.FindObject("Two"));
+        Assert.Null(host.World.FindObject("Two")); // kept switched off, out of sight
         Assert.NotNull(host.World.FindObject("Side"));
         Assert.Equal((-1, "scenes/dev/side", "side", Scene.OutsideBuildList, 1),
             (d.ActiveIndex, d.ActiveFile, d.ActiveScene.name, d.ActiveScene.buildIndex, d.ReturnIndex));
@@ -42,7 +42,7 @@ public class SceneFileTests
         Assert.NotNull(host.World.FindObject("Two"));
         Assert.Null(host.World.FindObject("Other"));
         Assert.Equal((1, null, -1), (d.ActiveIndex, d.ActiveFile, d.ReturnIndex));
-        Assert.Equal(["two", "side", "other"], unloaded);
+        Assert.Equal(["side", "other"], unloaded); // the level was suspended, not unloaded
 
         // Back in a level there is nothing to return to.
         Assert.False(Scenes.LoadReturnLevel());

@@ -1,8 +1,14 @@
+using System.Numerics;
 using Spotless.Engine;
+using Spotless.Game.Cleaning;
+using Spotless.Game.Economy;
 using Spotless.Game.Effects;
 using Spotless.Game.Flow;
 using Spotless.Game.Hud;
+using Spotless.Game.Player;
+using Spotless.Game.Tests.Cleaning;
 using Spotless.Game.Tests.Framework;
+using Vorbel.Deformer;
 
 namespace Spotless.Game.Tests.Flow;
 
@@ -74,8 +80,52 @@ public class SandboxTripTests
         var pause = Objects.FindFirst<PauseMenu>()!;
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, host.World.Time.timeScale);
+        host.RunFor(1f);
+        Assert.False(host.World.FindObject("Pause Panel")!.activeSelf); // its closing went on and ended
         Assert.Equal(before, Stored(host));
         Assert.Equal(340f, SavedProgress.ReadMoney());
+    }
+
+    [Fact]
+    public void The_street_comes_back_from_the_sandbox_as_it_was_left()
+    {
+        var prefs = new MemoryKeyValueStore();
+        using var host = Start(prefs);
+        var dirt = Objects.FindFirst<MeshDeformer>()!;
+        int cleaned = DirtFixture.Nozzle(dirt, dirt.transform.position);
+        Assert.True(cleaned > 0);
+        var tanker = Objects.FindFirst<TankerController>()!;
+        tanker.SetTanker(cleaned);
+        var manager = LevelManager.instance!;
+        var meshes = MeshManager.Instance!;
+        var player = Objects.FindFirst<PlayerController>()!;
+        host.Tick(3, Frame);
+
+        Esc(host);
+        host.RunFor(0.6f);
+        PointerTaps.Press(host, Find(host, "Pause Panel", "Card/Sandbox Button"), Frame);
+        host.Tick(Frame);
+        Assert.Equal("sandbox", host.World.Scenes.ActiveScene.name);
+        var left = (dirt.vertices.ToArray(), dirt.collectableVert.Count, tanker._amountTanker, player.transform.position);
+        Assert.Null(Objects.FindFirst<PlayerController>()); // the street's player is out of sight
+        // The sandbox has its own dirt registry; the street's dirt is not in it.
+        var sandboxMeshes = MeshManager.Instance!;
+        Assert.NotSame(meshes, sandboxMeshes);
+        Assert.DoesNotContain(dirt, sandboxMeshes.meshDeformers);
+        host.Tick(30, Frame);
+
+        Esc(host);
+        Assert.Equal(3, host.World.Scenes.ActiveIndex);
+        Assert.False(sandboxMeshes.IsAlive);
+        Assert.Null(host.World.FindObject("Sandbox UI"));
+        Assert.Same(meshes, MeshManager.Instance);
+        Assert.Same(manager, LevelManager.instance);
+        Assert.True(dirt.sceneObject.activeInHierarchy);
+        Assert.Equal(left.Item1, dirt.vertices);
+        Assert.Equal((left.Item2, left.Item3), (dirt.collectableVert.Count, tanker._amountTanker));
+        Assert.Equal(left.Item1, DirtFixture.MeshOf(dirt).Vertices.ToArray());
+        Assert.Same(player, Objects.FindFirst<PlayerController>());
+        Assert.True(Vector3.Distance(left.Item4, player.transform.position) < 0.05f, $"the player moved from {left.Item4} to {player.transform.position}");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Spotless.Engine;
 using Spotless.Game.Cleaning;
 using Spotless.Game.Hud;
 using Spotless.Game.Tests.Cleaning;
+using Vorbel.Deformer;
 
 namespace Spotless.Game.Tests.Hud;
 
@@ -68,6 +69,86 @@ public class DirtFinderTests
 
 public class StreetSnapshotsTests
 {
+    private static readonly Color Sky = new(0.2f, 0.3f, 0.9f);
+
+    /// <summary>Records what is asked for; <paramref name="earlier"/> names pictures an earlier street left behind.</summary>
+    private sealed class RecordingCapture(params string[] earlier) : ISceneCapture
+    {
+        public readonly List<(string Name, Vector3 At, Color Background)> Asked = new();
+        public bool IsAvailable => true;
+        public void Capture(string name, Camera view) => Asked.Add((name, view.transform.position, view.backgroundColor));
+        public bool Has(string name) => earlier.Contains(name) || Asked.Exists(a => a.Name == name);
+    }
+
+    // The HUD is listed before the dirt and the camera, as a level may list it.
+    private static (GameHost Host, RecordingCapture Capture) Street(bool dirt, params string[] earlier)
+    {
+        var content = new CodeContent().AddScene("street", root =>
+        {
+            var hud = new SceneObject("HUD");
+            hud.transform.SetParent(root.transform, false);
+            hud.AddComponent<StreetSnapshots>();
+            foreach (var name in new[] { "Before", "After" })
+            {
+                var o = new SceneObject(name);
+                o.transform.SetParent(hud.transform, false);
+                o.AddComponent<Image>();
+            }
+            new SceneObject("Dirt manager").transform.SetParent(root.transform, false);
+            root.transform.Find("Dirt manager")!.sceneObject.AddComponent<MeshManager>();
+            if (dirt)
+                foreach (float x in new[] { -10f, 30f })
+                {
+                    var d = new SceneObject("Dirt");
+                    d.tag = "DeformableMesh";
+                    d.transform.SetParent(root.transform, false);
+                    d.transform.localPosition = new Vector3(x, 0f, 4f);
+                    d.AddComponent<MeshFilter>().sharedMesh = DirtMeshes.Grid(3, 3, 0.5f);
+                    d.AddComponent<MeshDeformer>();
+                }
+            var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+            cam.transform.SetParent(root.transform, false);
+            cam.AddComponent<Camera>().backgroundColor = Sky;
+        });
+        var host = new GameHost(content);
+        var capture = new RecordingCapture(earlier);
+        host.World.Services.Set<ISceneCapture>(capture);
+        host.LoadScene(0);
+        return (host, capture);
+    }
+
+    [Fact]
+    public void The_before_picture_is_asked_for_as_the_street_loads_over_its_dirt_under_its_sky()
+    {
+        var (host, capture) = Street(dirt: true);
+        // Asked for before any frame runs, so the window takes it with the level's unseen warm-up draw.
+        var asked = Assert.Single(capture.Asked);
+        Assert.Equal(StreetSnapshots.Before, asked.Name);
+        Assert.Equal(Sky, asked.Background);
+        Assert.Equal(10f, asked.At.X, 0.5f); // over the middle of the two patches
+        Assert.True(asked.At.Y > 5f);
+        host.Tick(60, 1f / 60f);
+        Assert.Single(capture.Asked);
+        host.Dispose();
+    }
+
+    // The completion panel shows this street's own before picture, never one an earlier street left behind.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_panel_shows_the_before_picture_only_when_this_street_took_one(bool dirt, bool shown)
+    {
+        var (host, capture) = Street(dirt, StreetSnapshots.Before, StreetSnapshots.After);
+        var snapshots = Objects.FindFirst<StreetSnapshots>()!;
+        var before = snapshots.transform.Find("Before")!.sceneObject.GetComponent<Image>()!;
+        var after = snapshots.transform.Find("After")!.sceneObject.GetComponent<Image>()!;
+        snapshots.ShowOn(before, after);
+        Assert.Equal(shown, before.sceneObject.activeSelf);
+        if (shown) Assert.Equal(ISceneCapture.SpriteName(StreetSnapshots.Before), before.sprite);
+        Assert.Equal(dirt, capture.Asked.Exists(a => a.Name == StreetSnapshots.After));
+        host.Dispose();
+    }
+
     // A street along z, one along x, and a square yard: every corner is in the picture, and it is not tiny.
     [Theory]
     [InlineData(-8f, 0f, -5f, 8f, 0.2f, 60f)]
