@@ -43,6 +43,37 @@ internal static unsafe class GlShadowCompare
     }
 }
 
+/// <summary>
+/// A 16-bit depth texture for the shadow maps: the sun's box is 180 m deep, so a step is under 3 mm against a
+/// depth bias of 14 cm or more, and half the bytes of raylib's own depth texture to clear, fill, copy and read.
+/// Falls back to raylib's where the GL call is missing.
+/// </summary>
+internal static unsafe class GlDepth16
+{
+    private const int Texture2D = 0x0DE1, DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403,
+        MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
+
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D
+        = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlProc.Find("glTexImage2D");
+    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri
+        = (delegate* unmanaged<int, int, int, void>)GlProc.Find("glTexParameteri");
+
+    public static uint Load(int width, int height)
+    {
+        if (TexImage2D == null || TexParameteri == null) return Rlgl.LoadTextureDepth(width, height, false);
+        // raylib makes the texture name and binds it; the storage is ours.
+        uint id = Rlgl.LoadTextureDepth(1, 1, false);
+        Rlgl.EnableTexture(id);
+        TexImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        TexParameteri(Texture2D, MinFilter, Nearest);
+        TexParameteri(Texture2D, MagFilter, Nearest);
+        TexParameteri(Texture2D, WrapS, ClampToEdge);
+        TexParameteri(Texture2D, WrapT, ClampToEdge);
+        Rlgl.DisableTexture();
+        return id;
+    }
+}
+
 /// <summary>GL entry points raylib does not wrap, looked up in the process's GL library.</summary>
 internal static unsafe class GlProc
 {

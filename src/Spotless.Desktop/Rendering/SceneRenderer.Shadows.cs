@@ -11,7 +11,7 @@ internal sealed partial class SceneRenderer
     private void CreateShadowMap()
     {
         _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        _shadowTex = GlDepth16.Load(ShadowMapSize, ShadowMapSize);
         Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_shadowFbo)) throw new InvalidOperationException("The shadow map framebuffer is incomplete on this GPU.");
         Rlgl.DisableFramebuffer();

@@ -122,7 +122,7 @@ internal sealed unsafe partial class SceneRenderer
         if (_staticFbo != 0 && _staticW == w && _staticH == h) return;
         DisposeStaticMap();
         _staticFbo = Rlgl.LoadFramebuffer();
-        _staticTex = Rlgl.LoadTextureDepth(w, h, false);
+        _staticTex = GlDepth16.Load(w, h);
         Rlgl.FramebufferAttach(_staticFbo, _staticTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(_staticFbo)) throw new InvalidOperationException("The static shadow map framebuffer is incomplete on this GPU.");
         Rlgl.DisableFramebuffer();

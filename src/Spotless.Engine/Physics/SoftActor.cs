@@ -39,6 +39,15 @@ public abstract class SoftActor : Behaviour
     private RigidBody[] _particles = Array.Empty<RigidBody>();
     private bool[] _pinned = Array.Empty<bool>();
     private Vector3[] _positions = Array.Empty<Vector3>();
+    // Per free particle: its nearest pinned particle (-1 with no pins) and how far from it it may get.
+    private int[] _tether = Array.Empty<int>();
+    private float[] _tetherLength = Array.Empty<float>();
+
+    /// <summary>How far a free particle may get from its nearest pin, over its distance there when built.</summary>
+    internal const float TetherStretch = 1.25f;
+
+    /// <summary>A pin that moves farther than this in one step was moved in one go (a teleport); the actor goes with it.</summary>
+    internal const float JumpDistance = 0.5f;
 
     /// <summary>Whether the particles are in the physics solver and stepped (active in a world and not asleep).</summary>
     public bool isLoaded => _body is not null && !_asleep;
@@ -141,10 +150,36 @@ public abstract class SoftActor : Behaviour
             s.TargetDistance *= RestLengthScale;
             body.AddSpring(s);
         });
+        BuildTethers();
         _body = body;
         _asleep = false;
         _box = BoxOf(_positions);
         OnLoaded();
+    }
+
+    // A pin that moves faster than the springs can follow (a body moved in one go, or an actor waking where its
+    // object went while it slept) would leave the free particles far behind, and the stretched springs would
+    // fling them about. Each free particle is held within a little more than its built distance of its nearest
+    // pin, so the sheet or rope never flies off what holds it.
+    private void BuildTethers()
+    {
+        int n = _positions.Length;
+        _tether = new int[n];
+        _tetherLength = new float[n];
+        float scale = RestLengthScale * TetherStretch;
+        for (int i = 0; i < n; i++)
+        {
+            _tether[i] = -1;
+            if (_pinned[i]) continue;
+            float best = float.MaxValue;
+            for (int j = 0; j < n; j++)
+            {
+                if (!_pinned[j]) continue;
+                float d = Vector3.Distance(_positions[i], _positions[j]);
+                if (d < best) { best = d; _tether[i] = j; }
+            }
+            _tetherLength[i] = best * scale;
+        }
     }
 
     /// <summary>Puts the particles to sleep in the solver or wakes them, as <see cref="wakeDistance"/> asks; before each step.</summary>
@@ -197,8 +232,40 @@ public abstract class SoftActor : Behaviour
     internal void BeforeStep(float dt)
     {
         var ps = _particles;
+        Vector3 moved = Vector3.Zero;
+        float farthest = 0f;
+        int pins = 0;
         for (int i = 0; i < ps.Length; i++)
-            if (_pinned[i]) ps[i].Position = PinTarget(i);
+        {
+            if (!_pinned[i]) continue;
+            var target = PinTarget(i);
+            var d = target - (Vector3)ps[i].Position;
+            moved += d;
+            farthest = MathF.Max(farthest, d.Length());
+            pins++;
+            ps[i].Position = target;
+        }
+        // Moved in one go: the free particles go along by the pins' mean move, keeping their shape.
+        if (farthest <= JumpDistance) return;
+        moved /= pins;
+        for (int i = 0; i < ps.Length; i++)
+            if (!_pinned[i]) ps[i].Position = (Vector3)ps[i].Position + moved;
+    }
+
+    private void HoldToTethers(Span<Vector3> positions, Span<Vector3> velocities)
+    {
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int j = _tether[i];
+            if (j < 0) continue;
+            var d = positions[i] - positions[j];
+            float len2 = d.LengthSquared(), max = _tetherLength[i];
+            if (len2 <= max * max) continue;
+            var n = d / MathF.Sqrt(len2);
+            positions[i] = positions[j] + n * max;
+            float outward = Vector3.Dot(velocities[i], n);
+            if (outward > 0f) velocities[i] -= n * outward;
+        }
     }
 
     internal void AfterStep(float dt)
@@ -211,6 +278,7 @@ public abstract class SoftActor : Behaviour
             _velocities[i] = _pinned[i] ? Vector3.Zero : (Vector3)ps[i].Velocity * keep;
         }
         Collide(_positions, _velocities);
+        HoldToTethers(_positions, _velocities);
         for (int i = 0; i < ps.Length; i++)
         {
             if (_pinned[i]) continue;
@@ -232,5 +300,7 @@ public abstract class SoftActor : Behaviour
         _pinned = Array.Empty<bool>();
         _positions = Array.Empty<Vector3>();
         _velocities = Array.Empty<Vector3>();
+        _tether = Array.Empty<int>();
+        _tetherLength = Array.Empty<float>();
     }
 }

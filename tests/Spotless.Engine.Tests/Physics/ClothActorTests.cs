@@ -78,6 +78,39 @@ public class ClothActorTests
         Assert.InRange(cloth.GetParticlePosition(cloth.Index(4, 4)).Z, -0.03f, 0.03f);
     }
 
+    [Theory]
+    [InlineData(false)] // the cart it rides on is moved in one go (parked after a sale, pushed clear)
+    [InlineData(true)]  // the same while the cloth sleeps out of reach, waking where the cart now is
+    public void A_cloth_pinned_to_a_body_that_jumps_5_m_stays_by_its_pole(bool asleep)
+    {
+        using var f = new PhysicsFixture();
+        var player = SceneObject.Create("Player");
+        var cart = SceneObject.Create("Cart");
+        cart.transform.position = new Vector3(0, 0.5f, 0);
+        cart.AddComponent<BoxCollider>();
+        var body = cart.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var flag = Banner(Vector3.Zero, ClothEdges.Left);
+        flag.transform.SetParent(cart.transform, worldPositionStays: false);
+        flag.transform.localPosition = new Vector3(0, 1, 0);
+        flag.wind = new Vector3(0.6f, 0, 1.2f);
+        flag.wakeTarget = player.transform;
+        flag.wakeDistance = 3f;
+        f.Frames(60);
+
+        if (asleep) { player.transform.position = new Vector3(0, 0, 40); f.Frames(5); Assert.False(flag.isLoaded); }
+        body.position = cart.transform.position + new Vector3(5, 0, 0);
+        f.Frames(2);
+        if (asleep) { player.transform.position = new Vector3(2.5f, 0, 0); f.Frames(2); Assert.True(flag.isLoaded); }
+        f.Frames(3);
+
+        // Nothing is farther from the pole than the sheet is wide (with a little stretch), and it has not stretched away since.
+        var pole = flag.transform.position;
+        float reach = 1.3f * MathF.Sqrt(2f) * 7 * flag.spacing;
+        for (int i = 0; i < 64; i++)
+            Assert.True(Vector3.Distance(flag.GetParticlePosition(i), pole) < reach, $"particle {i} at {flag.GetParticlePosition(i)}, the pole at {pole}");
+    }
+
     [Fact]
     public void The_sheet_has_both_faces_with_opposite_normals_matching_their_winding()
     {
