@@ -42,6 +42,7 @@ public abstract class SoftActor : Behaviour
     // Per free particle: its nearest pinned particle (-1 with no pins) and how far from it it may get.
     private int[] _tether = Array.Empty<int>();
     private float[] _tetherLength = Array.Empty<float>();
+    [NotCopied] private int _firstPin = -1;
 
     /// <summary>How far a free particle may get from its nearest pin, over its distance there when built.</summary>
     internal const float TetherStretch = 1.25f;
@@ -166,6 +167,7 @@ public abstract class SoftActor : Behaviour
         int n = _positions.Length;
         _tether = new int[n];
         _tetherLength = new float[n];
+        _firstPin = Array.IndexOf(_pinned, true);
         float scale = RestLengthScale * TetherStretch;
         for (int i = 0; i < n; i++)
         {
@@ -185,7 +187,15 @@ public abstract class SoftActor : Behaviour
     /// <summary>Puts the particles to sleep in the solver or wakes them, as <see cref="wakeDistance"/> asks; before each step.</summary>
     internal void UpdateWake(Camera? view)
     {
-        bool awake = !_parked && (wakeDistance <= 0f || Near() || (view is not null && view.IsVisible(_box)));
+        // Asleep, the particles stay where they fell asleep; the box is judged where the pins are now (their
+        // object may have been carried off meanwhile).
+        var box = _box;
+        if (_asleep && _firstPin >= 0)
+        {
+            var moved = PinTarget(_firstPin) - (Vector3)_particles[_firstPin].Position;
+            box = Bounds.FromMinMax(box.min + moved, box.max + moved);
+        }
+        bool awake = !_parked && (wakeDistance <= 0f || Near(box) || (view is not null && view.IsVisible(box)));
         if (awake == !_asleep) return;
         if (!awake) { Sleep(); return; }
         _asleep = false;
@@ -204,11 +214,11 @@ public abstract class SoftActor : Behaviour
             if (!_pinned[i] && ps[i].IsActive) ps[i].World.ForceSleepIsland(ps[i].Island);
     }
 
-    private bool Near()
+    private bool Near(Bounds box)
     {
         if (!wakeTarget.Alive()) return false;
         var p = wakeTarget!.position;
-        var closest = Vector3.Clamp(p, _box.min, _box.max);
+        var closest = Vector3.Clamp(p, box.min, box.max);
         return Vector3.DistanceSquared(p, closest) <= wakeDistance * wakeDistance;
     }
 
@@ -302,5 +312,6 @@ public abstract class SoftActor : Behaviour
         _velocities = Array.Empty<Vector3>();
         _tether = Array.Empty<int>();
         _tetherLength = Array.Empty<float>();
+        _firstPin = -1;
     }
 }

@@ -101,7 +101,7 @@ public class ClothActorTests
         if (asleep) { player.transform.position = new Vector3(0, 0, 40); f.Frames(5); Assert.False(flag.isLoaded); }
         body.position = cart.transform.position + new Vector3(5, 0, 0);
         f.Frames(2);
-        if (asleep) { player.transform.position = new Vector3(2.5f, 0, 0); f.Frames(2); Assert.True(flag.isLoaded); }
+        if (asleep) { player.transform.position = body.position; f.Frames(2); Assert.True(flag.isLoaded); } // woken where the cart is now
         f.Frames(3);
 
         // Nothing is farther from the pole than the sheet is wide (with a little stretch), and it has not stretched away since.
