@@ -8,8 +8,8 @@ namespace Spotless.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine meshes. A mesh is uploaded once (dynamic buffers) and refreshed in place only when
 /// its <see cref="Mesh.version"/> changes; a change of topology re-uploads it. Indices are 16-bit, so a mesh
-/// over 65,535 vertices is split into chunks, each with its own vertex subset. Entries not drawn for a few
-/// seconds are released. Refreshes go through one scratch buffer shared by every chunk, sized at upload, so
+/// over 65,535 vertices is split into chunks, each with its own vertex subset. Entries neither drawn nor kept
+/// for a few seconds are released. Refreshes go through one scratch buffer shared by every chunk, sized at upload, so
 /// the first refresh of a mesh (dirt being cleaned) allocates nothing in play. Render thread only.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
@@ -43,6 +43,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (gpu.lastUsed != _frame) _evict.Add(mesh);
         foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
         _evict.Clear();
+    }
+
+    /// <summary>Marks <paramref name="mesh"/> as still in use this frame without refreshing it (a renderer
+    /// culled this frame), so only the meshes no renderer has any more are released.</summary>
+    public void Keep(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu)) gpu.lastUsed = _frame;
     }
 
     /// <summary>The up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has no triangles.</summary>

@@ -104,7 +104,13 @@ internal sealed partial class SceneRenderer
             bool castsAny = f.shadows && StaticCasters.IsCaster(r, mat, box);
             bool baked = castsAny && _static is not null && _fixed.Holds(r, mesh, mat, l2w);
             bool caster = castsAny && f.lightFrustum.Intersects(box);
-            if (!visible && !caster) { Stats.culled++; continue; }
+            if (!visible && !caster)
+            {
+                // Out of view is not out of use: keeping its GPU copy spares a re-upload when it comes back.
+                _meshes.Keep(mesh);
+                Stats.culled++;
+                continue;
+            }
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
             var item = new DrawItem
