@@ -21,11 +21,17 @@ internal static unsafe class LevelWarmup
     {
         renderer.Prepare(world);
         ui?.Prepare(world);
-        (world.Services.Get<ISceneCapture>() as DesktopSceneCapture)?.Process(world, renderer);
-        if (Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0) return; // minimised: nothing to draw into
+        var captures = world.Services.Get<ISceneCapture>() as DesktopSceneCapture;
+        if (Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)
+        {
+            captures?.Process(world, renderer); // minimised: no window to draw into, the pictures still have theirs
+            return;
+        }
         renderer.Draw(world);
         ui?.Draw(world);
         ui?.MakeWantedFonts();
+        // After the main view, so the level's own first draw sees the renderer as it would without pictures.
+        captures?.Process(world, renderer);
         Rlgl.DrawRenderBatchActive();
         // Reading a pixel back waits for the rasteriser to finish the frame, so none of it spills into the next.
         byte* pixel = Rlgl.ReadScreenPixels(1, 1);

@@ -23,6 +23,8 @@ public abstract class Collider : Behaviour
     // ---- Physics bookkeeping (main thread only; never copied by Instantiate) ----
     [NotCopied] internal ColliderShape? shape;      // the library shape, or null while unregistered (mesh colliders never have one)
     [NotCopied] internal RigidBody? staticBody;     // own body when not part of a rigid body
+    [NotCopied] internal ColliderShape? parkedShape; // a static collider's shape kept off its body while switched off
+    [NotCopied] internal bool held;                 // spawned into a world and not yet destroyed
     [NotCopied] internal Rigidbody? attached;       // the rigid body whose compound shape holds this collider
     [NotCopied] internal int slot = -1;             // index in the physics world's collider list
     [NotCopied] internal int id;                    // stable id for pair keys, unique per world
@@ -61,12 +63,16 @@ public abstract class Collider : Behaviour
 
     internal override void Join(GameWorld world) => world.Physics.Register(this);
     internal override void Leave(GameWorld world) => world.Physics.Unregister(this);
+    internal override void Hold(GameWorld world) => world.Physics.Hold(this);
+    internal override void Unhold(GameWorld world) => world.Physics.Unhold(this);
 
     internal override void ResetForClone(SceneObject newOwner)
     {
         base.ResetForClone(newOwner);
         shape = null;
         staticBody = null;
+        parkedShape = null;
+        held = false;
         attached = null;
         slot = -1;
         id = 0;

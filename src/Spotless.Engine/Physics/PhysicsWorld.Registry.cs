@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
 
     internal int colliderCount => _colliders.Count + _meshes.Count;
     internal int bodyCount => _bodies.Count;
+    /// <summary>Bodies the library holds, kept static bodies of switched-off colliders included.</summary>
+    internal int libraryBodyCount => _jw.RigidBodies.Count;
 
     internal void Register(Collider c)
     {
@@ -44,11 +46,11 @@ public sealed partial class PhysicsWorld
             if (m.anchor is not null) { _jw.Remove(m.anchor); m.anchor = null; } // drops its contacts with it
             return;
         }
-        RemoveShape(c);
-        if (c.staticBody is not null)
+        if (c.held && c.attached is null && c.shape is not null && c.staticBody is not null) Park(c);
+        else
         {
-            _jw.Remove(c.staticBody);
-            c.staticBody = null;
+            RemoveShape(c);
+            if (!c.held) DropStaticBody(c);
         }
         int i = c.slot;
         int last = _colliders.Count - 1;
@@ -57,6 +59,63 @@ public sealed partial class PhysicsWorld
         _colliders.RemoveAt(last);
         c.slot = -1;
         c.dirty = false;
+    }
+
+    /// <summary>
+    /// A collider spawned into the world gets its static body and shape made now, kept off the world, so that
+    /// switching it on later in play (an opened area, a zone shown again) makes nothing.
+    /// </summary>
+    internal void Hold(Collider c)
+    {
+        c.held = true;
+        if (c.registered || c is MeshCollider || c is CharacterController || c.parkedShape is not null || c.shape is not null) return;
+        c.staticBody ??= CreateStaticBody(c);
+        c.parkedShape = BuildStaticShape(c, c.transform);
+    }
+
+    /// <summary>A destroyed collider gives back what was kept for it.</summary>
+    internal void Unhold(Collider c)
+    {
+        c.held = false;
+        c.parkedShape = null;
+        if (!c.registered) DropStaticBody(c);
+    }
+
+    // Takes a static collider's shape off its body and keeps both, so the collider can come back as it was.
+    private void Park(Collider c)
+    {
+        var s = c.shape!;
+        _byShapeId.Remove(s.ShapeId);
+        c.staticBody!.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+        c.parkedShape = s;
+    }
+
+    private void DropStaticBody(Collider c)
+    {
+        if (c.staticBody is null) return;
+        _jw.Remove(c.staticBody);
+        c.staticBody = null;
+    }
+
+    private RigidBody CreateStaticBody(Collider c)
+    {
+        var b = _jw.CreateRigidBody();
+        b.Tag = c;
+        // The mover's capsule is kinematic so that dynamic bodies collide with it.
+        b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        return b;
+    }
+
+    // The shape of a collider on its own body, for its transform's scale now.
+    private static ColliderShape BuildStaticShape(Collider c, Transform t)
+    {
+        var primitive = c.CreatePrimitive(out var primitiveToLocal);
+        c.builtScale = t.lossyScale;
+        c.builtKey = c.CurrentKey();
+        var rel = c is CharacterController ? Matrix4x4.Identity : Matrix4x4.CreateScale(c.builtScale);
+        var m = primitiveToLocal * rel;
+        return new ColliderShape(c, primitive, new JVectorPair(m.Translation, JitterMath.Linear(m)));
     }
 
     internal void Register(Rigidbody rb)
@@ -209,42 +268,38 @@ public sealed partial class PhysicsWorld
     {
         RemoveShape(c);
         var t = c.transform;
-        var primitive = c.CreatePrimitive(out var primitiveToLocal);
         var rb = c is CharacterController ? null : FindBody(t);
-        Matrix4x4 rel;
-        RigidBody target;
         if (rb is not null)
         {
-            rel = RelativeToBody(t, rb.transform);
+            var primitive = c.CreatePrimitive(out var primitiveToLocal);
+            var rel = RelativeToBody(t, rb.transform);
             c.builtPose = rel;
             c.attached = rb;
-            target = rb.body!;
-            if (c.staticBody is not null) { _jw.Remove(c.staticBody); c.staticBody = null; }
+            c.parkedShape = null;
+            DropStaticBody(c);
+            var m = primitiveToLocal * rel;
+            Attach(c, rb.body!, new ColliderShape(c, primitive, new JVectorPair(m.Translation, JitterMath.Linear(m))));
+            c.builtKey = c.CurrentKey();
+            rb.massDirty = true;
+            return;
         }
-        else
-        {
-            c.builtScale = t.lossyScale;
-            rel = c is CharacterController ? Matrix4x4.Identity : Matrix4x4.CreateScale(c.builtScale);
-            c.builtPose = t.localToWorldMatrix;
-            if (c.staticBody is null)
-            {
-                c.staticBody = _jw.CreateRigidBody();
-                c.staticBody.Tag = c;
-                // The mover's capsule is kinematic so that dynamic bodies collide with it.
-                c.staticBody.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
-            }
-            c.staticBody.Position = t.position;
-            c.staticBody.Orientation = t.rotation;
-            target = c.staticBody;
-        }
-        var m = primitiveToLocal * rel;
-        var shape = new ColliderShape(c, primitive, new JVectorPair(m.Translation, JitterMath.Linear(m)));
+        c.staticBody ??= CreateStaticBody(c);
+        c.staticBody.Position = t.position;
+        c.staticBody.Orientation = t.rotation;
+        c.builtPose = t.localToWorldMatrix;
+        // A shape kept while the collider was off serves again unless its size or scale changed meanwhile.
+        var shape = c.parkedShape;
+        c.parkedShape = null;
+        if (shape is null || c.builtKey != c.CurrentKey() || c.builtScale != t.lossyScale) shape = BuildStaticShape(c, t);
+        Attach(c, c.staticBody, shape);
+    }
+
+    private void Attach(Collider c, RigidBody target, ColliderShape shape)
+    {
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
-        c.builtKey = c.CurrentKey();
         c.builtTrigger = c.isTrigger;
         _byShapeId[shape.ShapeId] = c;
-        if (rb is not null) rb.massDirty = true;
     }
 
     /// <summary>The nearest live rigid body on the object or its parents.</summary>

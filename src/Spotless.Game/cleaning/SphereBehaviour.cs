@@ -51,8 +51,11 @@ public sealed partial class SphereBehaviour : Behaviour
         int bursts = Math.Max(0, maxParticle) + 1;
         _freeDelays ??= new Stack<DelayParticle>(bursts);
         while (_freeDelays.Count < bursts) _freeDelays.Push(new DelayParticle(this));
-        GameWorld.Current?.Routines.Reserve(bursts * 3);
     }
+
+    // Reserved at the start, not with the pools at load: the room is counted from what runs when it is
+    // reserved, and the street's own routines run by now.
+    protected override void Start() => GameWorld.Current?.Routines.Reserve((Math.Max(0, maxParticle) + 1) * 3);
 
     /// <summary>The machine this nozzle feeds; called whenever its machine state becomes the selected one.</summary>
     public void Init(MachineActor machine) => machineActor = machine;

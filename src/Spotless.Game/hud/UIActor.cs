@@ -72,6 +72,9 @@ public sealed class UIActor : Singleton<UIActor>
         SetJoystickActive(true);
         if (completedBtn.Alive()) completedBtn.interactable = false;
         if (tankerSlider.Alive()) tankerSlider.SetAnimation(0f);
+        // A coin in the air runs up to three tweens (pop, shrink, flight). Reserved here, not with the coins at
+        // load: the room is counted from what runs when it is reserved, and the street's own tweens run by now.
+        if (_parkedCoins is { Count: > 0 }) Tween.Reserve(ParkedCoinsAtStart * 3);
     }
 
     // The first sale then takes parked coins like every later one, instead of making them as it goes.
@@ -79,8 +82,6 @@ public sealed class UIActor : Singleton<UIActor>
     {
         var template = Resources.Load(CoinTemplate);
         if (template is null) return;
-        // A coin in the air runs up to three tweens (pop, shrink, flight).
-        Tween.Reserve(ParkedCoinsAtStart * 3);
         for (int i = 0; i < ParkedCoinsAtStart; i++)
         {
             var copy = Objects.Instantiate(template, Vector3.Zero, Quaternion.Identity);
