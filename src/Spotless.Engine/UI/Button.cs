@@ -42,5 +42,5 @@ public sealed class Button : Behaviour
         onClick.Invoke();
     }
 
-    internal override void Attach() => onClick.Validate($"button '{sceneObject.path}': onClick");
+    internal override void Attach() => onClick.Validate(this, static b => $"button '{b.sceneObject.path}': onClick");
 }

@@ -68,13 +68,19 @@ public sealed class UiEvent
     }
 
     /// <summary>Resolves every authored call now, so a broken binding fails at load with a message naming <paramref name="where"/>.</summary>
-    public void Validate(string where)
+    public void Validate(string where) => Validate(where, static w => w);
+
+    /// <summary>
+    /// As <see cref="Validate(string)"/>, with the name made by <paramref name="where"/> from <paramref name="state"/>
+    /// only when it is needed: a hidden button shown for the first time in play then builds no path.
+    /// </summary>
+    public void Validate<TState>(TState state, Func<TState, string> where)
     {
         for (int i = 0; i < calls.Count; i++)
         {
             var c = calls[i];
-            if (!c.target.Alive()) throw new InvalidOperationException($"{where}: call {i} ('{c.method}') has no target.");
-            c.resolved ??= Resolve(c, where, i);
+            if (!c.target.Alive()) throw new InvalidOperationException($"{where(state)}: call {i} ('{c.method}') has no target.");
+            c.resolved ??= Resolve(c, where(state), i);
         }
     }
 

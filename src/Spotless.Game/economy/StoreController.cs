@@ -57,6 +57,10 @@ public sealed class StoreController : Behaviour
         if (machineActor.Alive()) machineActor.SetBarLevel(hose);
         if (tankerController.Alive()) tankerController.SetTankerUpgrade(tank);
         ShowShoes(SelectedShoesCount);
+        // The items' panel is hidden until the store opens: their refusal wiggles are made now, not in play.
+        foreach (var list in (ReadOnlySpan<List<SavePanel>>)[listHoseSave, listTankerSave, listShoesSave])
+            foreach (var item in list)
+                if (item.Alive()) Spotless.Game.Hud.PressShake.Prepare(item.sceneObject);
     }
 
     /// <summary>Opens (true) or closes (false) the store; its button is pressable exactly while it is closed.</summary>

@@ -60,6 +60,7 @@ public sealed partial class UIData : Behaviour
         SetIncomeMoney(false);
         SetPowerMoney(false);
         SetLevel(false);
+        for (var u = Upgrade.Speed; u <= Upgrade.Power; u++) Spotless.Game.Hud.PressShake.Prepare(Button(u));
     }
 
     /// <summary>The stored integer; a missing key is created with 0 first.</summary>

@@ -5,7 +5,7 @@ namespace Spotless.Game.Hud;
 
 /// <summary>
 /// The answer to a refused press (too little money), beside the refusal sound: the pressed element wiggles
-/// sideways for a moment and settles exactly where it was. Added to the element on its first refusal; a press during a wiggle restarts
+/// sideways for a moment and settles exactly where it was. Added to the element when its panel starts (or on its first refusal); a press during a wiggle restarts
 /// it from the resting place. Runs on scaled time, like the rest of the HUD's tweens.
 /// </summary>
 public sealed class PressShake : Behaviour
@@ -22,12 +22,17 @@ public sealed class PressShake : Behaviour
     public bool IsShaking => _elapsed < Seconds;
 
     /// <summary>Wiggles <paramref name="target"/>; nothing happens for an absent object or one without a UiRect.</summary>
-    public static void Play(SceneObject? target)
+    public static void Play(SceneObject? target) => Prepare(target)?.Restart();
+
+    /// <summary>
+    /// Gives <paramref name="target"/> its (idle) wiggle ahead of the first refusal, so that refusal adds no
+    /// component in play; null for an absent object or one without a UiRect.
+    /// </summary>
+    public static PressShake? Prepare(SceneObject? target)
     {
-        if (!target.Alive() || !target.GetComponent<UiRect>().Alive()) return;
+        if (!target.Alive() || !target.GetComponent<UiRect>().Alive()) return null;
         var shake = target.GetComponent<PressShake>();
-        if (!shake.Alive()) shake = target.AddComponent<PressShake>();
-        shake.Restart();
+        return shake.Alive() ? shake : target.AddComponent<PressShake>();
     }
 
     private void Restart()
