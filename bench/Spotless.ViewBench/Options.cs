@@ -10,17 +10,19 @@ internal sealed class Options
     public int width = 1280, height = 720, frames = 180, warmup = 30, loads, opening;
     public List<int>? levels;
     public HashSet<string>? views;
-    public bool still, passes;
+    public bool still, passes, alloc;
     public string? shots, content;
     public readonly List<(string key, string value)> settings = new();
 
     private const string Usage = """
         usage: Spotless.ViewBench [--levels 0,2|all] [--views play,sale,upgrade,store,cleaner,overview,paused]
-                                  [--frames N] [--warmup N] [--size WxH] [--still] [--passes] [--shots DIR]
+                                  [--frames N] [--warmup N] [--size WxH] [--still] [--passes] [--alloc] [--shots DIR]
                                   [--loads N] [--opening N] [--set shadowQuality=off|low|high] [--set renderScale=0.5] [--content DIR]
           --still   the autopilot stays off: the player stands at the level's start
           --passes  also prints the process CPU milliseconds per frame of each render pass (the GL is made to
                     finish after each, which itself costs a little: compare passes with passes)
+          --alloc   also prints the managed bytes per frame of each phase: the game's update, the 3D scene, the
+                    UI, the buffer swap and what follows the drawing
           --shots   saves one PNG per level and view after its frames
           --loads   afterwards loads levels N times in turn and prints the memory held after 3 and after N
           --opening also prints the times of each level's first N frames and the slowest of them after the first
@@ -49,6 +51,7 @@ internal sealed class Options
                     case "--size": { var p = Next().Split('x'); o.width = int.Parse(p[0], ci); o.height = int.Parse(p[1], ci); break; }
                     case "--still": o.still = true; break;
                     case "--passes": o.passes = true; break;
+                    case "--alloc": o.alloc = true; break;
                     case "--shots": o.shots = Next(); Directory.CreateDirectory(o.shots); break;
                     case "--content": o.content = Next(); break;
                     case "--set": { var kv = Next().Split('=', 2); o.settings.Add((kv[0], kv.Length > 1 ? kv[1] : "")); break; }

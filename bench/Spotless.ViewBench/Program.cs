@@ -64,6 +64,7 @@ internal static class Program
         string? shot = null;
         var passes = o.passes ? new PassTimes() : null;
         if (passes is not null) PassTimes.Hook(renderer, passes);
+        else if (o.alloc) renderer.PassDone = Phases.PassDone;
         host.Render = w =>
         {
             Phases.Mark(0);
@@ -124,14 +125,19 @@ internal static class Program
                 double cpu0 = CpuMs();
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 passes?.Reset();
+                Phases.CountBytes(o.alloc);
                 for (int i = 0; i < o.frames; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
+                    Phases.FrameBegin();
                     host.Tick(Step);
+                    Phases.FrameEnd();
                     times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     trisSum += renderer.Stats.totalTriangles;
                 }
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                if (o.alloc) Console.WriteLine($"alloc level={level} view={name} {Phases.DescribeBytes(o.frames)} {Phases.DescribePasses(o.frames)}");
+                Phases.CountBytes(false);
                 double cpu = CpuMs() - cpu0;
                 if (o.shots is not null)
                 {
@@ -218,7 +224,59 @@ internal static class Program
             _jit = System.Runtime.JitInfo.GetCompilationTime() - _jit0;
         }
 
-        public static void Mark(int phase) { if (_on) At[phase] = Stopwatch.GetTimestamp(); }
+        public static void Mark(int phase)
+        {
+            if (_on) At[phase] = Stopwatch.GetTimestamp();
+            if (_bytesOn) Marks[phase] = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        // Managed bytes per phase of the measured frames (--alloc): update, scene, ui, present, after.
+        private static readonly long[] Marks = new long[4];
+        private static readonly long[] Bytes = new long[5];
+        private static long _frameStart;
+        private static bool _bytesOn;
+
+        public static void FrameBegin() { if (_bytesOn) _frameStart = GC.GetAllocatedBytesForCurrentThread(); }
+
+        public static void FrameEnd()
+        {
+            if (!_bytesOn) return;
+            long end = GC.GetAllocatedBytesForCurrentThread();
+            Bytes[0] += Marks[0] - _frameStart;
+            for (int i = 1; i < 4; i++) Bytes[i] += Marks[i] - Marks[i - 1];
+            Bytes[4] += end - Marks[3];
+        }
+
+        public static void CountBytes(bool on)
+        {
+            _bytesOn = on;
+            Array.Clear(Bytes);
+            foreach (var k in PassNames) PassBytes[k] = 0;
+        }
+
+        // The scene's share split by the renderer's passes, keyed by the names it reports.
+        private static readonly string[] PassNames = ["shadow", "clear", "opaque", "transparent", "particles", "screen"];
+        private static readonly Dictionary<string, long> PassBytes = new();
+        private static long _passMark;
+
+        public static void PassDone(string pass)
+        {
+            if (!_bytesOn) return;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long since = pass == "shadow" ? Marks[0] : _passMark;
+            if (PassBytes.ContainsKey(pass)) PassBytes[pass] += now - since;
+            _passMark = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public static string DescribePasses(int frames)
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var k in PassNames) sb.Append(CultureInfo.InvariantCulture, $"{k}_B={PassBytes[k] / (double)frames:F1} ");
+            return sb.ToString().TrimEnd();
+        }
+
+        public static string DescribeBytes(int frames) => string.Create(CultureInfo.InvariantCulture,
+            $"update_B={Bytes[0] / (double)frames:F1} scene_B={Bytes[1] / (double)frames:F1} ui_B={Bytes[2] / (double)frames:F1} present_B={Bytes[3] / (double)frames:F1} after_B={Bytes[4] / (double)frames:F1}");
 
         public static string Describe(double total)
         {

@@ -9,13 +9,15 @@ namespace Spotless.Desktop.Rendering;
 /// GPU copies of engine meshes. A mesh is uploaded once (dynamic buffers) and refreshed in place only when
 /// its <see cref="Mesh.version"/> changes; a change of topology re-uploads it. Indices are 16-bit, so a mesh
 /// over 65,535 vertices is split into chunks, each with its own vertex subset. Entries not drawn for a few
-/// seconds are released. Render thread only.
+/// seconds are released. Refreshes go through one scratch buffer shared by every chunk, sized at upload, so
+/// the first refresh of a mesh (dirt being cleaned) allocates nothing in play. Render thread only.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxChunkVertices = 65535;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
+    private readonly Scratch _scratch = new();
     private int _frame;
 
     public int Uploads { get; private set; }
@@ -58,11 +60,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             gpu.Dispose();
             gpu.Build(mesh);
+            _scratch.Reserve(Math.Min(mesh.vertexCount, MaxChunkVertices));
             Uploads++;
         }
         else
         {
-            gpu.Refresh(mesh);
+            gpu.Refresh(mesh, _scratch);
             Updates++;
         }
         gpu.version = mesh.version;
@@ -128,9 +131,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             }
         }
 
-        public void Refresh(Mesh mesh)
+        public void Refresh(Mesh mesh, Scratch scratch)
         {
-            foreach (var c in chunks) c.Refresh(mesh);
+            foreach (var c in chunks) c.Refresh(mesh, scratch);
         }
 
         public void Dispose()
@@ -141,13 +144,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
+    /// <summary>Staging for a chunk's refresh: positions and normals (or texture coordinates), and colours.</summary>
+    internal sealed class Scratch
+    {
+        public float[] floats = [];
+        public byte[] colors = [];
+
+        public void Reserve(int vertices)
+        {
+            if (floats.Length < vertices * 6) floats = new float[vertices * 6];
+            if (colors.Length < vertices * 4) colors = new byte[vertices * 4];
+        }
+    }
+
     internal sealed class Chunk : IDisposable
     {
         public RlMesh mesh;
         /// <summary>Engine vertex index of each chunk vertex, or null when the chunk is the whole mesh.</summary>
         public int[]? vertexMap;
-        private float[] _scratch = [];
-        private byte[] _colorScratch = [];
 
         public static Chunk Create(Mesh src, int[]? map, ReadOnlySpan<int> indices)
         {
@@ -196,13 +210,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         /// <summary>Rewrites positions, normals and colours in place; sizes are unchanged.</summary>
-        public void Refresh(Mesh src)
+        public void Refresh(Mesh src, Scratch scratch)
         {
             int n = mesh.VertexCount;
-            if (_scratch.Length < n * 6) _scratch = new float[n * 6];
-            if (_colorScratch.Length < n * 4) _colorScratch = new byte[n * 4];
-            fixed (float* f = _scratch)
-            fixed (byte* b = _colorScratch)
+            scratch.Reserve(n);
+            fixed (float* f = scratch.floats)
+            fixed (byte* b = scratch.colors)
             {
                 var pos = new Span<Vector3>(f, n);
                 var nrm = new Span<Vector3>(f + n * 3, n);
