@@ -34,6 +34,8 @@ public sealed partial class CameraController : Behaviour
         tankerController = Objects.FindFirst<TankerController>();
         if (playerStoreTarget.Alive()) parentStoreTarget = playerStoreTarget.parent;
         animator = GetComponent<Animator>();
+        // Each view and tutorial step is a bool first set when it is first shown, mid-play.
+        if (animator.Alive()) animator.Reserve(bools: StateNames.Length + TutorialNames.Length);
         _views = GetComponent<CameraViews>();
         _fader = GetComponent<SightFader>();
     }
