@@ -78,7 +78,9 @@ public sealed class AnimationUI_Level : Behaviour
         float a = Progress();
         int val = (int)(a * 100f);
         UpdateStars(val);
-        AnimateText(val);
+        // With the clock stopped (the pause panel) no label tween advances or ends, so one started each frame
+        // would pile up, with its step, for as long as the pause lasts.
+        if (Time.deltaTime > 0f) AnimateText(val);
         if (slider.Alive())
         {
             float v = slider.value;

@@ -72,6 +72,24 @@ public class ProgressBarTests
     }
 
     [Fact]
+    public void With_the_clock_stopped_no_label_tweens_pile_up_and_the_label_catches_up_after()
+    {
+        using var b = new Bar(tutorialCompleted: true);
+        b.Share = 0.3f;
+        b.World.Run(1f);
+        var w = b.World.Host.World;
+        int running = w.Tweens.ActiveCount;
+        b.Share = 0.6f;
+        w.Time.timeScale = 0f;
+        b.World.Tick(120);
+        Assert.Equal(running, w.Tweens.ActiveCount);
+        Assert.Equal("%30", b.Label.text);
+        w.Time.timeScale = 1f;
+        b.World.Run(1f);
+        Assert.Equal("%60", b.Label.text);
+    }
+
+    [Fact]
     public void With_the_tutorial_completed_a_jump_to_full_awards_one_star_per_frame()
     {
         using var b = new Bar(tutorialCompleted: true);
