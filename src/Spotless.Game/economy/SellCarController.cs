@@ -62,6 +62,10 @@ public sealed class SellCarController : Behaviour
         tankerController = Objects.FindFirst<TankerController>();
         meshManager = Objects.FindFirst<MeshManager>();
         totalAmount = meshManager.Alive() ? meshManager.GetTotalPercent() : 0f;
+        // Made now rather than by the level's first sale, which then allocates nothing either.
+        _writeGlass ??= WriteGlass;
+        _sale ??= new SaleRun(this);
+        _coins ??= new CoinRun(this);
     }
 
     protected override void Update()

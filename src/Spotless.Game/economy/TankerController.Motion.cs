@@ -15,11 +15,17 @@ public sealed partial class TankerController
 
     private void StartPhysics() => _rigidbody = GetComponent<Rigidbody>();
 
-    private void StartDrain(float from)
+    // Cached delegates, made at start: a sale, the level's first one too, allocates no closure.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_drainStep), nameof(_drainDone))]
+    private void MakeDrainCalls()
     {
-        // Cached delegates: a sale allocates no closure.
         _drainStep ??= v => _amountTanker = v;
         _drainDone ??= DrainDone;
+    }
+
+    private void StartDrain(float from)
+    {
+        MakeDrainCalls();
         _drain.Kill();
         _drain = Tween.Float(from, 0f, DrainSeconds, _drainStep).SetEase(Ease.Linear).SetTarget(this).OnComplete(_drainDone);
     }

@@ -45,6 +45,7 @@ public sealed partial class TankerController : Behaviour
         var game = GameManager.Instance;
         UpgradeCapacity(game.Alive() ? game.CapacityValue : 0, false);
         if (game.Alive()) game.onCapacityEvent.AddListener(UpgradeCapacity);
+        MakeDrainCalls();
     }
 
     protected override void Update()

@@ -38,6 +38,7 @@ public sealed class UpgradeActor : Behaviour
         tankerController = Objects.FindFirst<TankerController>();
         playerController = Objects.FindFirst<PlayerController>();
         cameraController = Objects.FindFirst<CameraController>();
+        _zone ??= new ZoneRun(this); // made now, so the level's first entry allocates nothing
     }
 
     /// <summary>Only a player opens the zone, and only while it is closed; the tanker's content plays no part.</summary>
