@@ -65,6 +65,11 @@ internal static class Program
         var passes = o.passes ? new PassTimes() : null;
         if (passes is not null) PassTimes.Hook(renderer, passes);
         else if (o.alloc) renderer.PassDone = Phases.PassDone;
+        // A build whose UI can hide the scene (a kept full-window backdrop) leaves it undrawn as the game does;
+        // an earlier build has no such calls and always draws it.
+        var hidesScene = typeof(UiPainter).GetMethod("HidesScene")?.CreateDelegate<Func<GameWorld, bool>>(ui);
+        var skipScene = renderer.GetType().GetMethod("SkipFrame")?.CreateDelegate<Action>(renderer);
+        if (skipScene is null) hidesScene = null;
         host.Render = w =>
         {
             Phases.Mark(0);
@@ -72,7 +77,8 @@ internal static class Program
             captures?.Invoke(w, renderer);
             var restore = pose is { } p ? p.Apply(w) : default;
             passes?.Mark("start");
-            renderer.Draw(w);
+            if (hidesScene is not null && hidesScene(w)) skipScene!();
+            else renderer.Draw(w);
             Phases.Mark(1);
             ui.Draw(w);
             passes?.Mark("ui");

@@ -393,7 +393,9 @@ internal sealed partial class DesktopApp : IDisposable
         Raylib.BeginDrawing();
         _captures.Process(world, _renderer!);
         long t0 = Stopwatch.GetTimestamp();
-        _renderer!.Draw(world);
+        // A kept frosted backdrop over the whole window (the pause) hides the scene: it is not drawn then.
+        if (_ui?.HidesScene(world) == true) _renderer!.SkipFrame();
+        else _renderer!.Draw(world);
         _renderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _ui?.Draw(world);
         _overlay.Draw(_renderer.Stats, _frameMs, Raylib.GetFPS());

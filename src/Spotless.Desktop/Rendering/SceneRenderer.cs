@@ -124,6 +124,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawView(world, cam, w, h, target: null);
     }
 
+    /// <summary>A frame whose UI covers the whole window opaquely draws no scene: it counts nothing.</summary>
+    public void SkipFrame() => Stats = default;
+
     /// <summary>
     /// Draws the scene through <paramref name="cam"/>, <paramref name="w"/> by <paramref name="h"/> pixels, into
     /// the window or into <paramref name="target"/> (a still picture: then without the full-screen pass). The

@@ -16,7 +16,9 @@ namespace Spotless.Desktop.Ui;
 /// While nothing behind the pane can change (the clock stopped, no unscaled tween running) the last blur is
 /// drawn again instead of being made anew: the copy and the two full-window passes are most of what a paused
 /// frame costs a software rasteriser. It is made anew when the radius, the window size or the world changes,
-/// after a frame without the pane, and whenever two panes are drawn in one frame (each sees the other).
+/// after a frame without the pane, whenever two panes are drawn in one frame (each sees the other), and when
+/// the picture settings change. A kept blur that fills the window opaquely hides everything drawn before it,
+/// so the painter then lets the 3D view go undrawn (<see cref="WouldHide"/>).
 /// GL thread; the three targets are made on first use and when the window size changes.
 /// </summary>
 internal sealed class UiBlur : IDisposable
@@ -50,7 +52,7 @@ internal sealed class UiBlur : IDisposable
     private bool _kept;            // _blurred holds a blur made while nothing behind could change
     private float _keptSpread;
     private object? _world;
-    private int _drawsThisFrame;
+    private int _drawsThisFrame, _keptSettings;
 
     public UiBlur()
     {
@@ -59,13 +61,39 @@ internal sealed class UiBlur : IDisposable
     }
 
     /// <summary>Called once at the start of each frame's UI, before any pane is drawn.</summary>
-    public void BeginFrame(object world)
+    public void BeginFrame(object world, int settingsVersion)
     {
-        // A frame without the pane (it may open over a different picture) or with two of them ends the keeping.
-        if (_drawsThisFrame != 1 || !ReferenceEquals(world, _world)) _kept = false;
+        // A frame without the pane (it may open over a different picture) or with two of them ends the keeping,
+        // and so does a settings change (shadows, render scale) that draws the scene differently.
+        if (!Keeps(world, settingsVersion)) _kept = false;
         _world = world;
         _drawsThisFrame = 0;
+        _keptSettings = settingsVersion;
     }
+
+    private bool Keeps(object world, int settingsVersion)
+        => _kept && _drawsThisFrame == 1 && ReferenceEquals(world, _world) && settingsVersion == _keptSettings;
+
+    /// <summary>
+    /// Whether this frame's only pane, over <paramref name="r"/> with this radius, scale and tint, would be the
+    /// kept blur drawn again and cover the whole window opaquely: then nothing drawn before it shows. Asked
+    /// before <see cref="BeginFrame"/>, with the same arguments <see cref="Draw"/> will get.
+    /// </summary>
+    public bool WouldHide(object world, int settingsVersion, Rect r, float size, float scale, Color tint, bool stillBehind)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        return stillBehind && Keeps(world, settingsVersion) && _copy.Id != 0 && _copy.Texture.Width == w && _copy.Texture.Height == h
+            && Spread(size, scale) == _keptSpread && CoversWindow(r, tint, w, h);
+    }
+
+    /// <summary>A pane over <paramref name="r"/> tinted <paramref name="tint"/> replaces every pixel of a
+    /// <paramref name="w"/> by <paramref name="h"/> window: the blurred picture is opaque, so only the tint's
+    /// alpha can let what is behind show.</summary>
+    internal static bool CoversWindow(Rect r, Color tint, int w, int h)
+        => tint.a >= 1f && r.x <= 0f && r.y <= 0f && r.x + r.width >= w && r.y + r.height >= h;
+
+    // The radius in half-size texels is spread over the kernel's reach of about four taps.
+    private static float Spread(float size, float scale) => MathF.Max(0f, size) * PixelsPerUnit * scale * 0.5f / 4f;
 
     /// <summary>
     /// Draws the pane over <paramref name="r"/> (screen pixels); <paramref name="scale"/> is screen pixels per
@@ -79,8 +107,7 @@ internal sealed class UiBlur : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        // The radius in half-size texels is spread over the kernel's reach of about four taps.
-        float spread = MathF.Max(0f, size) * PixelsPerUnit * scale * 0.5f / 4f;
+        float spread = Spread(size, scale);
         bool reuse = stillBehind && _kept && _drawsThisFrame == 0 && spread == _keptSpread;
         _drawsThisFrame++;
         if (!reuse)
@@ -100,8 +127,13 @@ internal sealed class UiBlur : IDisposable
         var src = new Rectangle(r.x / w * hw, (h - r.y - r.height) / h * hh, r.width / w * hw, -(r.height / h * hh));
         float k = Math.Clamp(size, 0f, 1f);
         var c = new Color(1f + (tint.r - 1f) * k, 1f + (tint.g - 1f) * k, 1f + (tint.b - 1f) * k, tint.a);
+        // An opaque pane over the whole window replaces every pixel: without blending the rasteriser need not
+        // read the window back.
+        bool opaque = CoversWindow(r, tint, w, h);
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_blurred.Texture, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, RlColor(c));
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     private void Pass(Texture2D source, int sw, int sh, RenderTexture2D target, Vector2 step)

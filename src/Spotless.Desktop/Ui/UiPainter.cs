@@ -68,16 +68,55 @@ public sealed class UiPainter : IDisposable
         while (_fonts.MakeOneWanted()) { }
     }
 
+    /// <summary>
+    /// Lays out this frame's UI and says whether it hides the 3D view entirely: its one frosted pane would draw
+    /// its kept blur over the whole window, opaquely. The caller then leaves the scene undrawn and
+    /// <see cref="Draw"/> starts at that pane. Called before the scene is drawn, once a frame at most.
+    /// </summary>
+    public bool HidesScene(GameWorld world)
+    {
+        var nodes = world.Ui.Layout();
+        _laidOut = world.Time.frameCount;
+        _coverFrom = -1;
+        bool still = StillBehind(world);
+        if (!still) return false;
+        int found = -1;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].isWorldSpace || nodes[i].graphic is not Image { isFrosted: true }) continue;
+            if (found >= 0) return false; // two panes are made anew each frame
+            found = i;
+        }
+        if (found < 0) return false;
+        ref readonly var n = ref nodes[found];
+        var img = (Image)n.graphic!;
+        if (!_blur.WouldHide(world, SettingsVersion(world), n.rect, img.blurSize, n.scale.X, img.drawColor, still)) return false;
+        _coverFrom = found;
+        return true;
+    }
+
+    private long _laidOut = -1;
+    private int _coverFrom = -1;
+
+    // With the clock stopped and nothing on unscaled time moving, the picture behind a frosted pane is the same
+    // as last frame, so its blur can be kept.
+    private static bool StillBehind(GameWorld world) => world.Time.timeScale == 0f && !world.Tweens.AnyUnscaledRunning;
+
+    private static int SettingsVersion(GameWorld world) => world.Services.Get<PlayerSettings>().version;
+
     public void Draw(GameWorld world)
     {
         // A size drawn from a neighbouring sheet last frame gets its own now: one per frame, so new sizes never
         // stall a frame by more than one sheet.
         _fonts.MakeOneWanted();
-        var nodes = world.Ui.Layout();
-        _blur.BeginFrame(world);
-        // With the clock stopped and nothing on unscaled time moving, the picture behind a frosted pane is
-        // the same as last frame, so its blur can be kept.
-        _stillBehind = world.Time.timeScale == 0f && !world.Tweens.AnyUnscaledRunning;
+        bool laidOut = _laidOut == world.Time.frameCount;
+        var nodes = laidOut ? world.Ui.nodes : world.Ui.Layout();
+        // What lies under a pane that hides the scene would be covered: start at the pane.
+        int from = laidOut && _coverFrom >= 0 ? _coverFrom : 0;
+        _laidOut = -1;
+        _coverFrom = -1;
+        _blur.BeginFrame(world, SettingsVersion(world));
+        _stillBehind = StillBehind(world);
         if (nodes.Length == 0) return;
 
         Rlgl.DrawRenderBatchActive();     // finish whatever the 3D pass queued under its own state
@@ -89,7 +128,7 @@ public sealed class UiPainter : IDisposable
         var space = UiSpace.Screen;
         bool drawable = true;
         var focused = world.Ui.focusedButton;
-        foreach (ref readonly var n in nodes)
+        foreach (ref readonly var n in nodes[from..])
         {
             if (!ReferenceEquals(n.canvas, current))
             {
