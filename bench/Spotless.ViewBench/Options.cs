@@ -106,6 +106,22 @@ internal static class RenderSettingsHook
     public static void WarmUpPhysics()
         => typeof(GameWorld).Assembly.GetType("Spotless.Engine.PhysicsWarmup")?.GetMethod("Run")?.Invoke(null, null);
 
+    /// <summary>Plays a level's opening frames in a scratch world as the desktop does at start-up, where this build can; returns the ms it took.</summary>
+    public static double WarmUpGame(ContentLibrary library, int level, GameWorld world)
+    {
+        var run = typeof(GameWorld).Assembly.GetType("Spotless.Engine.GameWarmup")?.GetMethod("Run");
+        if (run is null) return 0;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Action<GameWorld> configure = w =>
+        {
+            library.Configure(w);
+            w.Input.screenSize = world.Input.screenSize;
+            w.Services.Set(new LaunchSettings { fixedStep = true });
+        };
+        run.Invoke(null, [library, level, configure, world.Stores]);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     public static void Apply(GameWorld world, string key, string value)
     {
         var type = typeof(GameWorld).Assembly.GetType("Spotless.Engine.PlayerSettings");

@@ -102,7 +102,11 @@ internal static class Program
         var chosen = o.levels ?? Enumerable.Range(0, levels).ToList();
         Console.WriteLine(string.Create(ci, $"views: {o.width}x{o.height}, {o.frames} frames per view after {o.warmup} warm-up, autopilot {(o.still ? "off" : "on")}, {Environment.ProcessorCount} cores"));
         Console.WriteLine($"{"level",-5} {"view",-9} {"cpu ms/f",9} {"median",8} {"p95",8} {"tris",8} {"B/frame",8}");
+        long warm0 = Stopwatch.GetTimestamp();
         RenderSettingsHook.WarmUpPhysics(); // as the desktop does before its first level, where this build can
+        double physicsWarmMs = Stopwatch.GetElapsedTime(warm0).TotalMilliseconds;
+        double gameWarmMs = RenderSettingsHook.WarmUpGame(library, chosen.Count > 0 ? Math.Clamp(chosen[0], 0, Math.Max(0, levels - 1)) : 0, world);
+        Console.WriteLine(string.Create(ci, $"warmup physics_ms={physicsWarmMs:F1} game_ms={gameWarmMs:F1}"));
         bool attached = false;
         var times = new double[o.frames];
         foreach (int level in chosen)

@@ -179,6 +179,13 @@ internal sealed partial class DesktopApp : IDisposable
         {
             // The solver's code is compiled now, while the window opens, not in the first level's first frame.
             PhysicsWarmup.Run();
+            // Likewise the game code of a level's opening frames, played once headless in a world of its own.
+            GameWarmup.Run(_content.Source, (_options.Level ?? 0) % scenes, w =>
+            {
+                _content.Library?.Configure(w);
+                w.Input.screenSize = world.Input.screenSize;
+                w.Services.Set(new LaunchSettings { fixedStep = true, level = _options.Level });
+            }, world.Stores);
             _host.LoadScene((_options.Level ?? 0) % scenes);
             world.Log.Info($"Started: scene '{world.Content.GetSceneName((_options.Level ?? 0) % scenes)}', data folder {_dataDir}.");
         }
