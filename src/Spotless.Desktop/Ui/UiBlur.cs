@@ -43,11 +43,25 @@ internal sealed class UiBlur : IDisposable
         }
         """;
 
+    // The kept picture, tinted, with a flat shade mixed over it in the same pass.
+    private const string ShadedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 shade;
+        void main()
+        {
+            finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb * fragColor.rgb, shade.rgb, shade.a), 1.0);
+        }
+        """;
+
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private readonly Shader _shader;
-    private readonly int _stepLoc;
+    private readonly Shader _shader, _shaded;
+    private readonly int _stepLoc, _shadeLoc;
     private RenderTexture2D _copy, _half, _blurred;
     private bool _kept;            // _blurred holds a blur made while nothing behind could change
     private float _keptSpread;
@@ -58,6 +72,8 @@ internal sealed class UiBlur : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         _stepLoc = Raylib.GetShaderLocation(_shader, "stepUv");
+        _shaded = Raylib.LoadShaderFromMemory(null, ShadedFragment);
+        _shadeLoc = Raylib.GetShaderLocation(_shaded, "shade");
     }
 
     /// <summary>Called once at the start of each frame's UI, before any pane is drawn.</summary>
@@ -98,11 +114,13 @@ internal sealed class UiBlur : IDisposable
     /// <summary>
     /// Draws the pane over <paramref name="r"/> (screen pixels); <paramref name="scale"/> is screen pixels per
     /// reference pixel; <paramref name="stillBehind"/> says nothing behind the pane has changed since last frame.
+    /// A <paramref name="shade"/> with some alpha is a flat colour over the whole window meant to be drawn right
+    /// after the pane: an opaque pane over the whole window mixes it in and returns true (it is then drawn).
     /// </summary>
-    public void Draw(Rect r, float size, float scale, Color tint, bool stillBehind = false)
+    public bool Draw(Rect r, float size, float scale, Color tint, bool stillBehind = false, Color shade = default)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (w <= 1 || h <= 1 || r.width <= 0 || r.height <= 0) return;
+        if (w <= 1 || h <= 1 || r.width <= 0 || r.height <= 0) return false;
         Ensure(w, h);
         Rlgl.DrawRenderBatchActive();
 
@@ -129,11 +147,18 @@ internal sealed class UiBlur : IDisposable
         var c = new Color(1f + (tint.r - 1f) * k, 1f + (tint.g - 1f) * k, 1f + (tint.b - 1f) * k, tint.a);
         // An opaque pane over the whole window replaces every pixel: without blending the rasteriser need not
         // read the window back.
-        bool opaque = CoversWindow(r, tint, w, h);
+        bool opaque = CoversWindow(r, tint, w, h), shaded = opaque && shade.a > 0f;
         if (opaque) Rlgl.DisableColorBlend();
+        if (shaded)
+        {
+            Raylib.SetShaderValue(_shaded, _shadeLoc, new Vector4(shade.r, shade.g, shade.b, Math.Clamp(shade.a, 0f, 1f)), ShaderUniformDataType.Vec4);
+            Raylib.BeginShaderMode(_shaded);
+        }
         Raylib.DrawTexturePro(_blurred.Texture, src, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, RlColor(c));
         Rlgl.DrawRenderBatchActive();
+        if (shaded) Raylib.EndShaderMode();
         if (opaque) Rlgl.EnableColorBlend();
+        return shaded;
     }
 
     private void Pass(Texture2D source, int sw, int sh, RenderTexture2D target, Vector2 step)
@@ -179,5 +204,6 @@ internal sealed class UiBlur : IDisposable
     {
         Unload();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_shaded);
     }
 }

@@ -128,8 +128,9 @@ public sealed class UiPainter : IDisposable
         var space = UiSpace.Screen;
         bool drawable = true;
         var focused = world.Ui.focusedButton;
-        foreach (ref readonly var n in nodes[from..])
+        for (int i = from; i < nodes.Length; i++)
         {
+            ref readonly var n = ref nodes[i];
             if (!ReferenceEquals(n.canvas, current))
             {
                 current = n.canvas;
@@ -138,7 +139,15 @@ public sealed class UiPainter : IDisposable
             }
             if (!drawable) continue;
             if (focused is not null && ReferenceEquals(n.button, focused)) DrawFocusRing(space, n);
-            DrawNode(space, n);
+            if (n.graphic is Image { isFrosted: true } pane && !space.world)
+            {
+                // A plain full-window shade right over the pane (the pause panel's dimming) is mixed into the
+                // pane's own draw, saving a blended pass over every pixel.
+                int next = NextDrawn(nodes, i + 1, focused);
+                var shade = next < nodes.Length && IsPlainShade(nodes[next], focused) ? ((Image)nodes[next].graphic!).drawColor : default;
+                if (_blur.Draw(n.rect, pane.blurSize, n.scale.X, pane.drawColor, _stillBehind, shade)) i = next;
+            }
+            else DrawNode(space, n);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -170,6 +179,20 @@ public sealed class UiPainter : IDisposable
             if (min.X < r.x + r.width && max.X > r.x && min.Y < r.y + r.height && max.Y > r.y) return true;
         return false;
     }
+
+    // The first node from i on that draws anything (a graphic, a joystick or a focus ring).
+    private static int NextDrawn(ReadOnlySpan<UiNode> nodes, int i, Button? focused)
+    {
+        while (i < nodes.Length && nodes[i].graphic is null && nodes[i].joystick is null
+               && (focused is null || !ReferenceEquals(nodes[i].button, focused))) i++;
+        return i;
+    }
+
+    private static bool IsPlainShade(in UiNode n, Button? focused)
+        => !n.isWorldSpace && n.joystick is null && (focused is null || !ReferenceEquals(n.button, focused))
+           && n.graphic is Image { isFrosted: false, filled: false } img && img.sprite is not { Length: > 0 }
+           && img.cornerRadius * n.scale.X < 0.5f && img.drawColor.a > 0f
+           && UiBlur.CoversWindow(n.rect, Color.White, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private void DrawNode(in UiSpace space, in UiNode n)
     {
