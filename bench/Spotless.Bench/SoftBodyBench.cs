@@ -66,34 +66,27 @@ internal sealed class SoftBodyBench : IBenchmark
         var physics = host.World.Physics;
         for (int i = 0; i < 2000; i++) physics.Step(Dt); // let the JIT settle on its optimised code
         const int steps = 3000;
-        long bytes = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < steps; i++)
+        // Swings one sphere through the cloth each step; only the advance itself is timed and counted.
+        (double ms, double bytes) Run(Action advance)
         {
-            swing.transform.position = new Vector3(0, 1.5f, 1f + 0.5f * MathF.Sin(i * 0.05f));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            physics.Step(Dt);
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = 0;
+            var sw = new Stopwatch();
+            for (int i = 0; i < steps; i++)
+            {
+                swing.transform.position = new Vector3(0, 1.5f, 1f + 0.5f * MathF.Sin(i * 0.05f));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                advance();
+                sw.Stop();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return (sw.Elapsed.TotalMilliseconds / steps, bytes / (double)steps);
         }
-        double stepMs = sw.Elapsed.TotalMilliseconds / steps;
-
-        sw.Reset();
-        long frameBytes = 0;
-        for (int i = 0; i < steps; i++)
-        {
-            swing.transform.position = new Vector3(0, 1.5f, 1f + 0.5f * MathF.Sin(i * 0.05f));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            host.Tick(Dt);
-            sw.Stop();
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        double frameMs = sw.Elapsed.TotalMilliseconds / steps;
+        var (stepMs, stepBytes) = Run(() => physics.Step(Dt));
+        var (frameMs, frameBytes) = Run(() => host.Tick(Dt));
         Console.WriteLine($"particles:        {rope.particleTotal} rope + {cloth.particleTotal} cloth");
-        Console.WriteLine($"physics step:     {stepMs * 1000:F1} us, {bytes / (double)steps:F1} B per step over {steps} steps");
-        Console.WriteLine($"whole frame:      {frameMs * 1000:F1} us, {frameBytes / (double)steps:F1} B per frame (step, wave, both meshes)");
+        Console.WriteLine($"physics step:     {stepMs * 1000:F1} us, {stepBytes:F1} B per step over {steps} steps");
+        Console.WriteLine($"whole frame:      {frameMs * 1000:F1} us, {frameBytes:F1} B per frame (step, wave, both meshes)");
         Street();
     }
 

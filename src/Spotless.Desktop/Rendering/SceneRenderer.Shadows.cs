@@ -54,18 +54,30 @@ internal sealed partial class SceneRenderer
         Rlgl.Viewport(0, 0, f.shadowWidth, f.shadowHeight);
         bool copied = CopyStatic(f);
         if (!copied) Rlgl.ClearScreenBuffers();
+        BeginDepthPass(f.lightView, f.lightProjection);
+        DrawGroups(f.casters, shadowPass: true, f);
+        if (!copied) DrawGroups(f.staticCasters, shadowPass: true, f);
+        EndDepthPass();
+    }
+
+    /// <summary>The sun's matrices for a depth pass into the bound map, with the casters' back faces drawn.</summary>
+    private static void BeginDepthPass(Matrix4x4 view, Matrix4x4 projection)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(RlConvert.Gl(f.lightProjection));
+        Rlgl.SetMatrixProjection(RlConvert.Gl(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(RlConvert.Gl(f.lightView));
+        Rlgl.SetMatrixModelView(RlConvert.Gl(view));
         Rlgl.EnableDepthTest();
         // Casters draw their back faces into the map: the depth then sits behind the lit surface, which
         // removes most acne without a large bias.
         Rlgl.SetCullFace(CullBack);
-        DrawGroups(f.casters, shadowPass: true, f);
-        if (!copied) DrawGroups(f.staticCasters, shadowPass: true, f);
+    }
+
+    /// <summary>Ends a depth pass: flushes its draws and puts back the faces, matrices and framebuffer.</summary>
+    private static void EndDepthPass()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
         Rlgl.MatrixMode(MatrixMode.Projection);

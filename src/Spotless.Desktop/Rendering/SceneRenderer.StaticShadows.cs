@@ -71,24 +71,11 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableFramebuffer(_staticFbo);
         Rlgl.Viewport(0, 0, cover.width, cover.height);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(RlConvert.Gl(cover.projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(RlConvert.Gl(cover.view));
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullBack);   // back faces, as in the frame's own pass
+        BeginDepthPass(cover.view, cover.projection);
         foreach (var h in _fixed.Items)
             if (_meshes.Get(h.mesh) is { } gpu)
                 foreach (var c in gpu.chunks) Raylib.DrawMesh(c.mesh, _depthMat, RlConvert.Gl(h.model));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullFront);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
+        EndDepthPass();
         StaticBakes++;
     }
 
