@@ -34,11 +34,11 @@ internal sealed unsafe class PassTimes
     private readonly List<string> _order = new();
     private double _last;
 
-    public static void Hook(object renderer, PassTimes t)
-    {
-        var field = renderer.GetType().GetField("PassDone", BindingFlags.Public | BindingFlags.Instance);
-        field?.SetValue(renderer, new Action<string>(t.Mark));
-    }
+    public static void Hook(object renderer, PassTimes t) => Hook(renderer, t.Mark);
+
+    /// <summary>Found by name, so the harness still builds against a renderer from before the hook existed.</summary>
+    public static void Hook(object renderer, Action<string> done)
+        => renderer.GetType().GetField("PassDone", BindingFlags.Public | BindingFlags.Instance)?.SetValue(renderer, done);
 
     /// <summary>How often the renderer has drawn the street's fixed shadow casters since the level loaded, where it does.</summary>
     public static string Bakes(object renderer)

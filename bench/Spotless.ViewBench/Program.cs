@@ -64,7 +64,7 @@ internal static class Program
         string? shot = null;
         var passes = o.passes ? new PassTimes() : null;
         if (passes is not null) PassTimes.Hook(renderer, passes);
-        else if (o.alloc) renderer.PassDone = Phases.PassDone;
+        else if (o.alloc) PassTimes.Hook(renderer, Phases.PassDone);
         // A build whose UI can hide the scene (a kept full-window backdrop) leaves it undrawn as the game does;
         // an earlier build has no such calls and always draws it.
         var hidesScene = typeof(UiPainter).GetMethod("HidesScene")?.CreateDelegate<Func<GameWorld, bool>>(ui);
