@@ -15,8 +15,8 @@ public sealed class NotCopiedAttribute : Attribute { }
 /// <summary>
 /// Deep copy of a hierarchy for Instantiate. Every component field is copied; references to objects and
 /// components inside the copied hierarchy are pointed at their counterparts, references outside it are kept,
-/// lists, arrays and plain data objects are copied, shared assets (<see cref="ISharedAsset"/>), strings and
-/// delegates are shared.
+/// lists, arrays and plain data objects are copied, and so are the references inside the game's own structs
+/// (a pair of colliders in a list); shared assets (<see cref="ISharedAsset"/>), strings and delegates are shared.
 /// </summary>
 internal static class SceneCloner
 {
@@ -74,7 +74,8 @@ internal static class SceneCloner
             var v = f.GetValue(obj);
             if (v is null) continue;
             var nv = Remap(v, map);
-            if (!ReferenceEquals(v, nv)) f.SetValue(obj, nv);
+            // A struct comes back as the same box with its fields remapped, which still has to be stored.
+            if (!ReferenceEquals(v, nv) || f.FieldType.IsValueType) f.SetValue(obj, nv);
         }
     }
 
@@ -87,14 +88,20 @@ internal static class SceneCloner
             case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
         }
         var t = v.GetType();
-        if (t.IsValueType) return v; // structs of values; structs holding scene references are not remapped
+        if (t.IsValueType)
+        {
+            if (!HoldsReferences(t)) return v;
+            // v is a boxed copy already: point its fields at the copies and hand the box back to be stored.
+            FixFields(v, map);
+            return v;
+        }
         if (map.TryGetValue(v, out var done)) return done;
         if (v is Array arr)
         {
             var copy = (Array)arr.Clone();
             map[v] = copy;
             var et = t.GetElementType()!;
-            if (!et.IsValueType || !et.IsPrimitive)
+            if (!et.IsValueType || HoldsReferences(et)) // arrays of plain values (vertices) are copied whole
                 for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
             return copy;
         }
@@ -123,13 +130,24 @@ internal static class SceneCloner
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
-        for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object); cur = cur.BaseType)
+        for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType || f.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(f);
+                if (!f.FieldType.IsValueType || HoldsReferences(f.FieldType) || f.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(f);
         }
         return list.ToArray();
     });
+
+    /// <summary>
+    /// A struct of the game's own that carries references to remap. The framework's structs (spans of memory,
+    /// handles, tokens) are shared as they are, like its objects.
+    /// </summary>
+    private static bool HoldsReferences(Type valueType) => RefStructCache.GetOrAdd(valueType, static t =>
+        !t.IsPrimitive && !t.IsEnum && !(t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false)
+        && (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(t).Invoke(null, null)!);
+
+    private static readonly ConcurrentDictionary<Type, bool> RefStructCache = new();
 
     private static Func<object, object> CreateShallowCopy()
     {

@@ -13,11 +13,17 @@ public class InstantiateTests
         public List<Transform> points = new();
         public Settings settings = new();
         public Mesh? mesh;
+        public Pair pair;
+        public List<Pair> pairs = new();
+        public Pair[] pairArray = new Pair[1];
+        public Vector3[] offsets = [new Vector3(1, 2, 3)];
         public int awakeCount;
         protected override void Awake() => awakeCount++;
     }
 
     private sealed class Settings { public float speed = 1; public Transform? anchor; }
+
+    private struct Pair { public Transform? first; public SceneObject? second; public float weight; }
 
     [Fact]
     public void Copy_points_its_internal_references_into_the_copy_and_keeps_outside_ones()
@@ -36,6 +42,10 @@ public class InstantiateTests
         rootLink.points.Add(child.transform);
         rootLink.settings.anchor = child.transform;
         rootLink.mesh = new Mesh("shared");
+        var pair = new Pair { first = child.transform, second = outside, weight = 0.5f };
+        rootLink.pair = pair;
+        rootLink.pairs.Add(pair);
+        rootLink.pairArray[0] = pair;
 
         var copy = Objects.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var copyLink = copy.GetComponent<Link>()!;
@@ -49,6 +59,16 @@ public class InstantiateTests
         Assert.NotSame(rootLink.settings, copyLink.settings);
         Assert.Same(copyChild, copyLink.settings.anchor);
         Assert.Same(rootLink.mesh, copyLink.mesh); // meshes are shared assets
+        // References held inside structs, whether in a field, a list or an array, follow the copy too.
+        foreach (var p in new[] { copyLink.pair, copyLink.pairs[0], copyLink.pairArray[0] })
+        {
+            Assert.Same(copyChild, p.first);
+            Assert.Same(outside, p.second);
+            Assert.Equal(0.5f, p.weight);
+        }
+        Assert.Same(child.transform, rootLink.pairs[0].first);
+        Assert.NotSame(rootLink.offsets, copyLink.offsets);
+        Assert.Equal(rootLink.offsets, copyLink.offsets);
         Assert.Equal(new Vector3(5, 2, 0), copyChild.position);
         Assert.Equal(1, copyLink.awakeCount);
         Assert.Equal(0, rootLink.awakeCount); // the detached template ran no hook
