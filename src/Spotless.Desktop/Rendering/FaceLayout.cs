@@ -21,35 +21,32 @@ internal static class FaceLayout
         int tris = triangles.Length / 3;
         var owner = new int[vertexCount];
         Array.Fill(owner, -1);
+        var end = new int[tris];
+        var seen = new int[vertexCount];
+        int stamp = 0;
+        var corners = triangles.ToArray();
+        for (int t = 0; t < tris; t++)
+        {
+            end[t] = -1;
+            stamp++;
+            Claim(t, SearchDepth, corners, owner, end, seen, stamp);
+        }
         indices = new int[tris * 3];
         var extra = new List<int>();
         for (int t = 0; t < tris; t++)
         {
-            int a = triangles[3 * t], b = triangles[3 * t + 1], c = triangles[3 * t + 2];
-            // The corner to end on: the last one already free keeps the original order where it can.
-            int last;
-            if (owner[c] < 0) last = 2;
-            else if (owner[a] < 0) last = 0;
-            else if (owner[b] < 0) last = 1;
-            else last = -1;
-            int end;
-            if (last >= 0)
+            int last = end[t] < 0 ? 2 : corners[3 * t + 2] == end[t] ? 2 : corners[3 * t] == end[t] ? 0 : 1;
+            int v = end[t];
+            if (v < 0)
             {
-                end = triangles[3 * t + last];
-                owner[end] = t;
+                // All three corners end other faces: a copy of the last one ends this face.
+                v = vertexCount + extra.Count;
+                extra.Add(corners[3 * t + 2]);
             }
-            else
-            {
-                // All three end other faces: a copy of the last corner ends this one.
-                last = 2;
-                end = vertexCount + extra.Count;
-                extra.Add(c);
-            }
-            // Rotate so the owned corner comes last: (x, y, end) keeps the cyclic order and so the winding.
-            int first = triangles[3 * t + (last + 1) % 3], second = triangles[3 * t + (last + 2) % 3];
-            indices[3 * t] = first;
-            indices[3 * t + 1] = second;
-            indices[3 * t + 2] = end;
+            // Rotated so the owned corner comes last: the cyclic order, and so the winding, stays.
+            indices[3 * t] = corners[3 * t + (last + 1) % 3];
+            indices[3 * t + 1] = corners[3 * t + (last + 2) % 3];
+            indices[3 * t + 2] = v;
         }
         source = new int[vertexCount + extra.Count];
         face = new int[source.Length];
@@ -57,8 +54,42 @@ internal static class FaceLayout
         for (int k = 0; k < extra.Count; k++) source[vertexCount + k] = extra[k];
         for (int t = 0; t < tris; t++)
         {
-            int end = indices[3 * t + 2];
-            if (end >= vertexCount) face[end] = t;
+            int v = indices[3 * t + 2];
+            if (v >= vertexCount) face[v] = t;
         }
+    }
+
+    // How far a triangle with no free corner may push the owners of its corners on to other free corners. A
+    // short search finds nearly every such chain in a mesh at little cost at upload.
+    private const int SearchDepth = 6;
+
+    /// <summary>Gives triangle <paramref name="t"/> a corner of its own, moving earlier owners along a chain to
+    /// free corners of theirs when need be (an augmenting path); false when none is found.</summary>
+    private static bool Claim(int t, int depth, int[] corners, int[] owner, int[] end, int[] seen, int stamp)
+    {
+        // A free corner first, the last one by preference, which keeps the triangle's own order.
+        for (int k = 2; k < 5; k++)
+        {
+            int v = corners[3 * t + k % 3];
+            if (owner[v] == -1) { Take(t, v, owner, end); return true; }
+        }
+        if (depth == 0) return false;
+        for (int k = 2; k < 5; k++)
+        {
+            int v = corners[3 * t + k % 3];
+            if (seen[v] == stamp) continue;
+            seen[v] = stamp;
+            int u = owner[v];
+            owner[v] = -2;   // held for t while u looks for another corner
+            if (Claim(u, depth - 1, corners, owner, end, seen, stamp)) { Take(t, v, owner, end); return true; }
+            owner[v] = u;
+        }
+        return false;
+    }
+
+    private static void Take(int t, int v, int[] owner, int[] end)
+    {
+        owner[v] = t;
+        end[t] = v;
     }
 }
