@@ -110,6 +110,10 @@ public static class Scenes
     /// <summary>The build level that played before the current scene file, -1 when there is none.</summary>
     public static int ReturnIndex => D.ReturnIndex;
     public static bool LoadReturnLevel() => D.LoadReturnLevel();
+    /// <summary>A level kept under a scene file is back on, as it was left.</summary>
+    public static event Action<Scene>? Resumed { add => D.Resumed += value; remove => D.Resumed -= value; }
+    /// <summary>Game seconds the level last brought back spent switched off.</summary>
+    public static double TimeAway => D.TimeAway;
 }
 
 /// <summary>Frame pacing of the desktop loop.</summary>

@@ -52,6 +52,14 @@ public sealed class SceneDirector
     /// <summary>Raised when a suspended level is back on, as it was left (no Spawning or Loaded: nothing was built).</summary>
     public event Action<Scene>? Resumed;
 
+    /// <summary>
+    /// Game seconds the level last brought back by <see cref="Resumed"/> spent switched off, for code that keeps
+    /// its own clock readings (a level's start time): the scene over it ran on the same clock.
+    /// </summary>
+    public double TimeAway { get; private set; }
+
+    private double _suspendedAt;
+
     /// <summary>Asks for the level at <paramref name="buildIndex"/>; it replaces the current one at the end of the frame.</summary>
     public void Load(int buildIndex)
     {
@@ -139,6 +147,7 @@ public sealed class SceneDirector
         {
             // A build level under a scene file is kept, to come back as it was.
             Suspending?.Invoke(ActiveScene);
+            _suspendedAt = _world.Time.timeAsDouble;
             _world.Suspend(_suspended);
             _suspendedScene = ActiveScene;
         }
@@ -177,6 +186,7 @@ public sealed class SceneDirector
         _suspendedScene = Scene.None;
         _world.Unsuspend(_suspended);
         _suspended.Clear();
+        TimeAway = _world.Time.timeAsDouble - _suspendedAt;
         Resumed?.Invoke(scene);
     }
 

@@ -65,6 +65,7 @@ public sealed class UIActor : Singleton<UIActor>
         data = GetComponent<UIData>();
         AddMoney(startAddMoney);
         levelStartTime = Time.timeAsDouble;
+        Scenes.Resumed += OnResumed;
         _counting = true; // the start gift is not earned on the street
         ClosedPnl(false);
         if (headerPnl.Alive()) headerPnl.SetActive(true);
@@ -76,6 +77,14 @@ public sealed class UIActor : Singleton<UIActor>
         // load: the room is counted from what runs when it is reserved, and the street's own tweens run by now.
         if (_parkedCoins is { Count: > 0 }) Tween.Reserve(ParkedCoinsAtStart * 3);
     }
+
+    // The street's clock ran on while it waited under the sandbox; that time was not spent on the street.
+    private void OnResumed(Scene scene)
+    {
+        if (scene == sceneObject.sceneInfo) levelStartTime += Scenes.TimeAway;
+    }
+
+    protected override void OnDestroy() => Scenes.Resumed -= OnResumed;
 
     // The first sale then takes parked coins like every later one, instead of making them as it goes.
     private void ParkCoinsAhead()

@@ -99,7 +99,9 @@ public class SandboxTripTests
         var manager = LevelManager.instance!;
         var meshes = MeshManager.Instance!;
         var player = Objects.FindFirst<PlayerController>()!;
+        var hud = Objects.FindFirst<UIActor>()!;
         host.Tick(3, Frame);
+        double onStreet = host.World.Time.timeAsDouble - hud.levelStartTime;
 
         Esc(host);
         host.RunFor(0.6f);
@@ -116,6 +118,8 @@ public class SandboxTripTests
 
         Esc(host);
         Assert.Equal(3, host.World.Scenes.ActiveIndex);
+        // The level's time (the completion panel's) leaves out the half second played in the sandbox.
+        Assert.InRange(host.World.Time.timeAsDouble - hud.levelStartTime - onStreet, 0, 4 * Frame);
         Assert.False(sandboxMeshes.IsAlive);
         Assert.Null(host.World.FindObject("Sandbox UI"));
         Assert.Same(meshes, MeshManager.Instance);
