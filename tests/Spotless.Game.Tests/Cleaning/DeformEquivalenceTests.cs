@@ -42,6 +42,7 @@ public class DeformEquivalenceTests
             int expected = plain.Deform(d.transform, point, radius, stepRadius, strength, stepStrength, direction);
             int actual = d.Deform(point, radius, stepRadius, strength, stepStrength, direction);
             Assert.Equal(expected, actual);
+            AssertBoundsHold(DirtFixture.MeshOf(d));
         }
         Assert.Equal(plain.collectableVert, d.collectableVert);
         AssertBitIdentical(plain.vertices, DirtFixture.MeshOf(d).Vertices);
@@ -84,6 +85,18 @@ public class DeformEquivalenceTests
         Assert.Equal(2, expected); // the two just inside the bound, not the bound itself nor beyond
         Assert.Equal(plain.collectableVert, d.collectableVert);
         AssertBitIdentical(plain.vertices, d.vertices);
+    }
+
+    // The mesh's bounds are only grown by each call, never rescanned: they must still hold every vertex moved
+    // (within the rounding of their centre-and-extents form).
+    private static void AssertBoundsHold(Mesh mesh)
+    {
+        var b = mesh.bounds;
+        var slack = new Vector3(1e-5f * (b.extents.Length() + b.center.Length()) + 1e-6f);
+        var held = Bounds.FromMinMax(b.min - slack, b.max + slack);
+        foreach (var v in mesh.Vertices)
+            if (float.IsFinite(v.X + v.Y + v.Z) && !held.Contains(v))
+                Assert.Fail($"vertex {v:R} lies outside the mesh bounds {b.min:R} .. {b.max:R}");
     }
 
     private static void Place(Transform t, Random rng)

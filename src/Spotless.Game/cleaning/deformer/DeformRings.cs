@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Vorbel.Deformer;
 
 /// <summary>
@@ -16,6 +19,7 @@ internal sealed class DeformRings
     private float[] _amounts = new float[16];
     private bool _truncated;
     private float _invStep;
+    private Vector256<float> _low, _high;
 
     /// <summary>Number of rings held in the table.</summary>
     public int Count { get; private set; }
@@ -46,6 +50,12 @@ internal sealed class DeformRings
             _amounts[Count] = s;
             Count++;
         }
+        // Up to 16 bounds also sit in two vectors, padded with infinity, for a search without branches.
+        Span<float> padded = stackalloc float[2 * Vector256<float>.Count];
+        padded.Fill(float.PositiveInfinity);
+        if (!_truncated && Count <= padded.Length) _bounds.AsSpan(0, Count).CopyTo(padded);
+        _low = Vector256.Create<float>(padded);
+        _high = Vector256.Create<float>(padded[Vector256<float>.Count..]);
     }
 
     /// <summary>The displacement for a vertex at distance <paramref name="d"/>; false when it lies in no ring.</summary>
@@ -67,16 +77,28 @@ internal sealed class DeformRings
     }
 
     /// <summary>The rings as plain values for a hot loop, so finding a ring reads nothing through this object.</summary>
-    public Table GetTable() => new(_bounds, _amounts, Outer, _invStep, Count - 1, _truncated ? this : null);
+    public Table GetTable() => new(_bounds, _amounts, Outer, _invStep, Count - 1, _truncated ? this : null, _low, _high);
 
     /// <summary>The same search as <see cref="TryFind"/> over values taken when the table was asked for.</summary>
-    internal readonly struct Table(float[] bounds, float[] amounts, float outer, float invStep, int last, DeformRings? walk)
+    internal readonly struct Table(float[] bounds, float[] amounts, float outer, float invStep, int last, DeformRings? walk,
+        Vector256<float> low, Vector256<float> high)
     {
+        private readonly bool _vector = last < 2 * Vector256<float>.Count && walk is null && Vector256.IsHardwareAccelerated;
+
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool TryFind(float d, out float amount)
         {
             amount = 0f;
             if (!(d < outer)) return false; // also refuses NaN
+            if (_vector)
+            {
+                // The ring is the number of bounds not above d, as the bounds rise: below outer, one exists.
+                var dv = Vector256.Create(d);
+                uint notAbove = Vector256.LessThanOrEqual(low, dv).ExtractMostSignificantBits()
+                    | Vector256.LessThanOrEqual(high, dv).ExtractMostSignificantBits() << Vector256<float>.Count;
+                amount = amounts[BitOperations.PopCount(notAbove)];
+                return true;
+            }
             if (walk is not null && !(d < bounds[last])) return walk.WalkPastTable(d, out amount);
             float guess = d * invStep;
             int lo = guess < last ? (int)guess : last;

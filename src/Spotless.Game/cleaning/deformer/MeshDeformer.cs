@@ -97,56 +97,29 @@ public sealed partial class MeshDeformer : Behaviour
             // most vertices out of reach are turned away without the root (Distance is the root of the same square).
             float beyond = BeyondSquared(rings.Outer);
             var table = rings.GetTable();
-            // One pass in index order: each vertex in reach (transform, distance, ring) is moved at once. A
-            // vertex is visited once per call, so moving it cannot change what a later one finds.
+            // The grid marks the vertices that can be in reach; the loop below visits them in index order.
             int minWord = int.MaxValue, maxWord = -1;
             bool indexed = grid is not null
                 && LocalQueryBox(point, rings.Outer, toLocal, out var boxMin, out var boxMax)
                 && grid.Mark(boxMin, boxMax, _candidates, ref minWord, ref maxWord);
-            if (indexed)
+            if (!indexed)
             {
-                var candidates = _candidates;
-                for (int w = minWord; w <= maxWord; w++)
-                {
-                    ulong bits = candidates[w];
-                    if (bits == 0) continue;
-                    candidates[w] = 0;
-                    do
-                    {
-                        int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                        bits &= bits - 1;
-                        var wp = Vector3.Transform(verts[i], toWorld);
-                        float d2 = Vector3.DistanceSquared(point, wp);
-                        if (d2 >= beyond || !table.TryFind(MathF.Sqrt(d2), out float s)) continue;
-                        var local = Vector3.Transform(wp + direction * s, toLocal);
-                        verts[i] = local;
-                        if (inSync) meshVerts[i] = local;
-                        grid!.Move(i, local);
-                        movedMin = Vector3.Min(movedMin, local);
-                        movedMax = Vector3.Max(movedMax, local);
-                        if (AddVert(i)) count++;
-                        moved++;
-                    }
-                    while (bits != 0);
-                }
+                // Every vertex a candidate: the same loop then is the plain scan.
+                minWord = 0;
+                maxWord = (n - 1) >> 6;
+                Array.Fill(_candidates, ulong.MaxValue, 0, maxWord);
+                _candidates[maxWord] = ulong.MaxValue >> (63 - ((n - 1) & 63));
             }
-            else
+            // Out of sync, the working copy is pushed whole afterwards: the second write goes to it as well.
+            var target = inSync ? meshVerts : verts;
+            var push = new PushArgs(verts, toWorld, toLocal, point, direction, beyond, table);
+            // One copy of the loop per grid plane, so finding a vertex's cell reads no axis at run time.
+            count = grid?.Plane switch
             {
-                for (int i = 0; i < n; i++)
-                {
-                    var wp = Vector3.Transform(verts[i], toWorld);
-                    float d2 = Vector3.DistanceSquared(point, wp);
-                    if (d2 >= beyond || !table.TryFind(MathF.Sqrt(d2), out float s)) continue;
-                    var local = Vector3.Transform(wp + direction * s, toLocal);
-                    verts[i] = local;
-                    if (inSync) meshVerts[i] = local;
-                    grid?.Move(i, local);
-                    movedMin = Vector3.Min(movedMin, local);
-                    movedMax = Vector3.Max(movedMax, local);
-                    if (AddVert(i)) count++;
-                    moved++;
-                }
-            }
+                GridPlane.YZ => PushMarked<PlaneYZ>(push, target, grid, _candidates, minWord, maxWord, out moved, out movedMin, out movedMax),
+                GridPlane.XY => PushMarked<PlaneXY>(push, target, grid, _candidates, minWord, maxWord, out moved, out movedMin, out movedMax),
+                _ => PushMarked<PlaneXZ>(push, target, grid, _candidates, minWord, maxWord, out moved, out movedMin, out movedMax),
+            };
         }
 
         if (!inSync) mesh.SetVertices(verts); // someone else edited the mesh: the working copy wins, as always
@@ -154,6 +127,90 @@ public sealed partial class MeshDeformer : Behaviour
         if (recalculateNormals) mesh.RecalculateNormals();
         if (collisionDetection) RefreshCollider();
         _writtenVersion = mesh.version;
+        return count;
+    }
+
+    private readonly record struct PushArgs(Vector3[] Verts, Matrix4x4 ToWorld, Matrix4x4 ToLocal, Vector3 Point,
+        Vector3 Direction, float Beyond, DeformRings.Table Table);
+
+    // The marked candidates in index order, each word cleared as it is read: transform, distance, ring, and a
+    // vertex in reach moves at once (it is visited once per call, so moving it cannot change what a later one
+    // finds). Returns the newly collected count. Apart from Deform's set-up so its locals stay in registers,
+    // and in three short passes over each word's vertices (reach, move, bookkeeping) rather than one long
+    // body, so the processor overlaps many vertices' work instead of waiting on each one's chain.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int PushMarked<TPlane>(in PushArgs a, Span<Vector3> target, VertexGrid? grid, ulong[] candidates, int minWord, int maxWord,
+        out int moved, out Vector3 movedMin, out Vector3 movedMax) where TPlane : struct, IGridPlane
+    {
+        var verts = a.Verts;
+        var toWorld = a.ToWorld;
+        var toLocal = a.ToLocal;
+        var point = a.Point;
+        var direction = a.Direction;
+        float beyond = a.Beyond;
+        var table = a.Table;
+        var collected = _collected;
+        var list = _collectableVert;
+        uint limit = (uint)maxVert;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        int count = 0, movedHere = 0;
+        Span<int> hit = stackalloc int[64];
+        Span<Vector3> world = stackalloc Vector3[64];
+        Span<float> dist = stackalloc float[64];
+        for (int w = minWord; w <= maxWord; w++)
+        {
+            ulong bits = candidates[w];
+            if (bits == 0) continue;
+            candidates[w] = 0;
+            int first = w << 6;
+            // Reach: which of the word's vertices are within the outer bound, with their world positions.
+            int hits = 0;
+            do
+            {
+                int i = first + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var wp = Vector3.Transform(verts[i], toWorld);
+                float d2 = Vector3.DistanceSquared(point, wp);
+                if (d2 >= beyond) continue;
+                hit[hits] = i;
+                world[hits] = wp;
+                dist[hits] = MathF.Sqrt(d2);
+                hits++;
+            }
+            while (bits != 0);
+            // Move: each one in a ring goes by its ring's amount; the others drop out of the list.
+            int kept = 0;
+            for (int k = 0; k < hits; k++)
+            {
+                if (!table.TryFind(dist[k], out float s)) continue;
+                int i = hit[k];
+                var local = Vector3.Transform(world[k] + direction * s, toLocal);
+                grid?.Follow<TPlane>(i, verts[i], local);
+                verts[i] = local;
+                target[i] = local;
+                hit[kept] = i;
+                world[kept] = local;
+                kept++;
+            }
+            // Bookkeeping: the moved box, and collection in index order.
+            movedHere += kept;
+            ref ulong word = ref collected[w];
+            for (int k = 0; k < kept; k++)
+            {
+                lo = Vector3.Min(lo, world[k]);
+                hi = Vector3.Max(hi, world[k]);
+                int i = hit[k];
+                ulong bit = 1UL << i;
+                if ((uint)i >= limit || (word & bit) != 0) continue;
+                word |= bit;
+                list.Add(i);
+                count++;
+            }
+        }
+        moved = movedHere;
+        movedMin = lo;
+        movedMax = hi;
         return count;
     }
 
@@ -170,18 +227,6 @@ public sealed partial class MeshDeformer : Behaviour
 
     /// <summary>Current position of a vertex in world space.</summary>
     public Vector3 GetWorldVertex(int vert) => Vector3.Transform(vertices[vert], transform.localToWorldMatrix);
-
-    /// <summary>Records a vertex as collected; false when it already was.</summary>
-    internal bool AddVert(int vert)
-    {
-        if ((uint)vert >= (uint)maxVert) return false;
-        ref ulong word = ref _collected[vert >> 6];
-        ulong bit = 1UL << vert;
-        if ((word & bit) != 0) return false;
-        word |= bit;
-        _collectableVert.Add(vert);
-        return true;
-    }
 
     // The local-space box around the world sphere (point, r), widened a little so that rounding in the
     // per-vertex transform can never leave out a vertex the exact test accepts. False when not finite.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Vorbel.Deformer;
 
@@ -15,6 +16,7 @@ internal sealed class VertexGrid
     private readonly int _axisU, _axisV;
     private readonly float _originU, _originV, _invCell;
     private readonly int _width, _height;
+    private readonly Vector128<float> _origin, _invCells;
     private readonly int[] _head;
     private readonly int[] _next;
     private readonly int[] _prev;
@@ -22,6 +24,9 @@ internal sealed class VertexGrid
 
     /// <summary>False when the mesh is too small or degenerate for a grid to help; callers scan everything.</summary>
     public bool Usable { get; }
+
+    /// <summary>The two local axes the grid spans.</summary>
+    public GridPlane Plane { get; }
 
     public VertexGrid(ReadOnlySpan<Vector3> vertices)
     {
@@ -36,6 +41,7 @@ internal sealed class VertexGrid
         int thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
         _axisU = thin == 0 ? 1 : 0;
         _axisV = thin == 2 ? 1 : 2;
+        Plane = thin == 0 ? GridPlane.YZ : thin == 1 ? GridPlane.XZ : GridPlane.XY;
         float su = Axis(size, _axisU), sv = Axis(size, _axisV);
         if (!float.IsFinite(su) || !float.IsFinite(sv)) return;
         // About two vertices apart per cell: a handful of vertices in each.
@@ -48,6 +54,8 @@ internal sealed class VertexGrid
         _originU = Axis(min, _axisU);
         _originV = Axis(min, _axisV);
         _invCell = 1f / cell;
+        _origin = Vector128.Create(_originU, _originV, _originU, _originV);
+        _invCells = Vector128.Create(_invCell);
         _head = new int[_width * _height];
         Array.Fill(_head, -1);
         _next = new int[n];
@@ -57,10 +65,22 @@ internal sealed class VertexGrid
         Usable = true;
     }
 
-    /// <summary>Follows a vertex that moved to <paramref name="position"/>.</summary>
-    public void Move(int index, Vector3 position)
+    /// <summary>
+    /// Follows a vertex that moved from <paramref name="from"/> (its position when it was last placed in the
+    /// grid) to <paramref name="to"/>; <typeparamref name="TPlane"/> must match <see cref="Plane"/>. Most moves
+    /// keep the cell, which shows in the floors of the two scaled coordinates, both pairs worked out at once.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void Follow<TPlane>(int index, Vector3 from, Vector3 to) where TPlane : struct, IGridPlane
     {
-        int c = CellOf(position);
+        // The same arithmetic as CellU and CellV, whose clamped cell depends only on the floor.
+        var scaled = Vector128.Floor((Vector128.Create(TPlane.U(from), TPlane.V(from), TPlane.U(to), TPlane.V(to)) - _origin) * _invCells);
+        if (scaled.GetElement(0) == scaled.GetElement(2) && scaled.GetElement(1) == scaled.GetElement(3)) return;
+        Relink(index, CellOf<TPlane>(to));
+    }
+
+    private void Relink(int index, int c)
+    {
         if (c == _cellOf[index]) return;
         Unlink(index);
         Link(index, c);
@@ -108,6 +128,11 @@ internal sealed class VertexGrid
 
     private int CellOf(Vector3 p) => CellV(Axis(p, _axisV)) * _width + CellU(Axis(p, _axisU));
 
+    // The same cell as CellOf, with the axes fixed at compile time.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private int CellOf<TPlane>(Vector3 p) where TPlane : struct, IGridPlane
+        => CellV(TPlane.V(p)) * _width + CellU(TPlane.U(p));
+
     private static float Axis(Vector3 p, int axis) => axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
 
     private void Link(int i, int c)
@@ -126,4 +151,32 @@ internal sealed class VertexGrid
         if (p >= 0) _next[p] = n; else _head[_cellOf[i]] = n;
         if (n >= 0) _prev[n] = p;
     }
+}
+
+/// <summary>The pair of local axes a <see cref="VertexGrid"/> spans: the two largest extents of its mesh.</summary>
+internal enum GridPlane { YZ, XZ, XY }
+
+/// <summary>Picks a grid's two coordinates out of a position; one struct per <see cref="GridPlane"/>.</summary>
+internal interface IGridPlane
+{
+    static abstract float U(Vector3 p);
+    static abstract float V(Vector3 p);
+}
+
+internal struct PlaneYZ : IGridPlane
+{
+    public static float U(Vector3 p) => p.Y;
+    public static float V(Vector3 p) => p.Z;
+}
+
+internal struct PlaneXZ : IGridPlane
+{
+    public static float U(Vector3 p) => p.X;
+    public static float V(Vector3 p) => p.Z;
+}
+
+internal struct PlaneXY : IGridPlane
+{
+    public static float U(Vector3 p) => p.X;
+    public static float V(Vector3 p) => p.Y;
 }
