@@ -10,12 +10,14 @@ namespace Spotless.Desktop.Rendering;
 /// its <see cref="Mesh.version"/> changes; a change of topology re-uploads it. Indices are 16-bit, so a mesh
 /// over 65,535 vertices is split into chunks, each with its own vertex subset. Entries neither drawn nor kept
 /// for a few seconds are released. Refreshes go through one scratch buffer shared by every chunk, sized at upload, so
-/// the first refresh of a mesh (dirt being cleaned) allocates nothing in play. Render thread only.
+/// the first refresh of a mesh (dirt being cleaned) allocates nothing in play. A mesh drawn with per-face
+/// lighting is kept in its own layout (see <see cref="FaceLayout"/>), apart from its plain copy. Render thread only.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int MaxChunkVertices = 65535;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> _faceMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
     private readonly Scratch _scratch = new();
     private int _frame;
@@ -29,9 +31,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         Uploads = 0;
         Updates = 0;
         if ((_frame & 255) != 0) return;
-        foreach (var (mesh, gpu) in _meshes)
-            if (_frame - gpu.lastUsed > 600) _evict.Add(mesh);
-        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        Evict(_meshes, 601);
+        Evict(_faceMeshes, 601);
+    }
+
+    private void Evict(Dictionary<Mesh, GpuMesh> meshes, int idleFrames)
+    {
+        foreach (var (mesh, gpu) in meshes)
+            if (_frame - gpu.lastUsed >= idleFrames) _evict.Add(mesh);
+        foreach (var m in _evict) { meshes[m].Dispose(); meshes.Remove(m); }
         _evict.Clear();
     }
 
@@ -39,27 +47,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// the meshes of the level that went.</summary>
     public void ReleaseUnused()
     {
-        foreach (var (mesh, gpu) in _meshes)
-            if (gpu.lastUsed != _frame) _evict.Add(mesh);
-        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
-        _evict.Clear();
+        Evict(_meshes, 1);
+        Evict(_faceMeshes, 1);
     }
 
     /// <summary>Marks <paramref name="mesh"/> as still in use this frame without refreshing it (a renderer
     /// culled this frame), so only the meshes no renderer has any more are released.</summary>
-    public void Keep(Mesh mesh)
+    public void Keep(Mesh mesh, bool faces)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu)) gpu.lastUsed = _frame;
+        if ((faces ? _faceMeshes : _meshes).TryGetValue(mesh, out var gpu)) gpu.lastUsed = _frame;
     }
 
     /// <summary>The up-to-date GPU mesh for <paramref name="mesh"/>, or null when it has no triangles.</summary>
-    public GpuMesh? Get(Mesh mesh)
+    /// <param name="faces">In the layout whose triangles each end on a vertex carrying the face's normal.</param>
+    public GpuMesh? Get(Mesh mesh, bool faces)
     {
         if (mesh.vertexCount == 0 || mesh.Triangles.Length == 0) return null;
-        if (!_meshes.TryGetValue(mesh, out var gpu))
+        var meshes = faces ? _faceMeshes : _meshes;
+        if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh();
-            _meshes[mesh] = gpu;
+            gpu = new GpuMesh(faces);
+            meshes[mesh] = gpu;
         }
         gpu.lastUsed = _frame;
         if (gpu.version == mesh.version) return gpu;
@@ -67,7 +75,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             gpu.Dispose();
             gpu.Build(mesh);
-            _scratch.Reserve(Math.Min(mesh.vertexCount, MaxChunkVertices));
+            foreach (var c in gpu.chunks) _scratch.Reserve(c.mesh.VertexCount);
             Uploads++;
         }
         else
@@ -83,11 +91,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void Dispose()
     {
         foreach (var g in _meshes.Values) g.Dispose();
+        foreach (var g in _faceMeshes.Values) g.Dispose();
         _meshes.Clear();
+        _faceMeshes.Clear();
     }
 
-    internal sealed class GpuMesh : IDisposable
+    internal sealed class GpuMesh(bool faces) : IDisposable
     {
+        public readonly bool faces = faces;
         public readonly List<Chunk> chunks = new();
         public int version = -1;
         public int topologyVersion = -1;
@@ -102,13 +113,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             hadColors = mesh.Colors.Length == n;
             hadUV = mesh.UV.Length == n;
             triangleCount = mesh.Triangles.Length / 3;
+            var tris = mesh.Triangles;
+            int[]? source = null, face = null;
+            if (faces)
+            {
+                FaceLayout.Build(tris, n, out source, out face, out var rotated);
+                tris = rotated;
+                n = source.Length;
+            }
             if (n <= MaxChunkVertices)
             {
-                chunks.Add(Chunk.Create(mesh, null, mesh.Triangles));
+                chunks.Add(Chunk.Create(mesh, source, face, tris));
                 return;
             }
             // Greedy split: take triangles in order until the chunk's vertex subset would overflow.
-            var tris = mesh.Triangles;
             var map = new int[n];
             Array.Fill(map, -1);
             var local = new List<int>();
@@ -124,7 +142,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 }
                 if (end && idx.Count > 0)
                 {
-                    chunks.Add(Chunk.Create(mesh, local.ToArray(), idx.ToArray()));
+                    var vertices = local.ToArray();
+                    int[]? chunkFaces = null;
+                    if (face is not null)
+                    {
+                        chunkFaces = new int[vertices.Length];
+                        for (int k = 0; k < vertices.Length; k++) chunkFaces[k] = face[vertices[k]];
+                    }
+                    if (source is not null)
+                        for (int k = 0; k < vertices.Length; k++) vertices[k] = source[vertices[k]];
+                    chunks.Add(Chunk.Create(mesh, vertices, chunkFaces, idx.ToArray()));
                     foreach (int v in local) map[v] = -1;
                     local.Clear(); idx.Clear();
                 }
@@ -169,11 +196,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public RlMesh mesh;
         /// <summary>Engine vertex index of each chunk vertex, or null when the chunk is the whole mesh.</summary>
         public int[]? vertexMap;
+        /// <summary>Per chunk vertex, the engine triangle whose face normal it carries (-1: its own normal), or
+        /// null for a mesh in the plain layout.</summary>
+        public int[]? faceMap;
 
-        public static Chunk Create(Mesh src, int[]? map, ReadOnlySpan<int> indices)
+        public static Chunk Create(Mesh src, int[]? map, int[]? faces, ReadOnlySpan<int> indices)
         {
             int n = map is null ? src.vertexCount : map.Length;
-            var c = new Chunk { vertexMap = map };
+            var c = new Chunk { vertexMap = map, faceMap = faces };
             var m = new RlMesh(n, indices.Length / 3);
             m.AllocVertices();
             m.AllocNormals();
@@ -205,12 +235,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var sn = src.Normals;
             var sc = src.Colors;
             var su = src.UV;
+            var tris = src.Triangles;
             bool hasN = sn.Length == sv.Length, hasC = sc.Length == sv.Length, hasU = su.Length == sv.Length;
             for (int i = 0; i < pos.Length; i++)
             {
                 int s = vertexMap is null ? i : vertexMap[i];
+                int t = faceMap is null ? -1 : faceMap[i];
                 pos[i] = sv[s];
-                nrm[i] = hasN ? sn[s] : Vector3.UnitY;
+                nrm[i] = t >= 0 ? FaceNormal(sv, tris, t) : hasN ? sn[s] : Vector3.UnitY;
                 col[i] = hasC ? Pack(sc[s]) : 0xFFFFFFFFu;
                 if (uv.Length > 0) uv[i] = hasU ? su[s] : default;
             }
@@ -240,6 +272,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                     Raylib.UpdateMeshBuffer(mesh, 1, f, n * 8, 0);
                 }
             }
+        }
+
+        private static Vector3 FaceNormal(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, int t)
+        {
+            var a = v[tris[3 * t]];
+            var n = Vector3.Cross(v[tris[3 * t + 1]] - a, v[tris[3 * t + 2]] - a);
+            float len = n.Length();
+            return len > 0f ? n / len : Vector3.UnitY;
         }
 
         private static uint Pack(Color c)

@@ -19,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         bool lit = shading != Shading.Unlit;
         string defines = "#version 330\n" + (instanced ? "#define INSTANCED\n" : "")
             + shading switch { Shading.Flat => "#define FLAT\n", Shading.Unlit => "#define UNLIT\n", _ => "" }
+            + (LitShaders.FaceLit(shading, soft) ? "#define FACES\n" : "")
             + (lit && shadows != ShadowQuality.Off ? "#define SHADOWS\n" : "")
             + (compare ? "#define COMPARE\n" : "")
             + (soft ? "#define SOFT_EDGE\n" : "");
@@ -74,6 +75,12 @@ internal sealed class LitShaders : IDisposable
 
     /// <summary>Shadow lookups use the GL's filtered depth comparison.</summary>
     public bool Compare { get; }
+
+    /// <summary>
+    /// Whether a surface is lit per face, from meshes in the <see cref="FaceLayout"/>: flat ones, except dirt
+    /// with a soft edge, whose faces bend as it is cleaned and so take their normal per pixel.
+    /// </summary>
+    public static bool FaceLit(Shading shading, bool softEdge) => shading == Shading.Flat && !softEdge;
 
     /// <summary>The variants made so far (per-frame uniforms go to each).</summary>
     public List<LitShader> Made => _made;

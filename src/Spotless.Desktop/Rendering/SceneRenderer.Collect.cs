@@ -107,11 +107,11 @@ internal sealed partial class SceneRenderer
             if (!visible && !caster)
             {
                 // Out of view is not out of use: keeping its GPU copy spares a re-upload when it comes back.
-                _meshes.Keep(mesh);
+                _meshes.Keep(mesh, FaceLit(mat));
                 Stats.culled++;
                 continue;
             }
-            var gpu = _meshes.Get(mesh);
+            var gpu = _meshes.Get(mesh, FaceLit(mat));
             if (gpu is null) continue;
             var item = new DrawItem
             {

@@ -49,7 +49,9 @@ internal sealed unsafe partial class SceneRenderer
             while (j < items.Count && ReferenceEquals(items[j].mesh, first.mesh) && ReferenceEquals(items[j].material, first.material)
                    && items[j].receiveShadows == first.receiveShadows) j++;
             int n = j - i;
-            if (n >= 2 && first.mesh.chunks.Count == 1 && !first.material.doubleSided) DrawInstanced(items, i, n, shadowPass, f);
+            // Soft-edged dirt keeps its own variant, which is never instanced (each patch deforms its own mesh).
+            if (n >= 2 && first.mesh.chunks.Count == 1 && !first.material.doubleSided && !HasSoftEdge(first.material))
+                DrawInstanced(items, i, n, shadowPass, f);
             else
                 for (int k = i; k < j; k++)
                 {
@@ -109,7 +111,12 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     private LitShader LitFor(EMaterial m, bool receiveShadows, bool instanced)
-        => _lit.Get(instanced, m.shading, receiveShadows ? _shadowsThisFrame : ShadowQuality.Off, !instanced && m.GetFloat(SoftEdgeProperty) > 0f);
+        => _lit.Get(instanced, m.shading, receiveShadows ? _shadowsThisFrame : ShadowQuality.Off, HasSoftEdge(m));
+
+    private static bool HasSoftEdge(EMaterial m) => m.GetFloat(SoftEdgeProperty) > 0f;
+
+    /// <summary>Whether <paramref name="m"/> draws its mesh in the per-face layout (see <see cref="LitShaders.FaceLit"/>).</summary>
+    private static bool FaceLit(EMaterial m) => LitShaders.FaceLit(m.shading, HasSoftEdge(m));
 
     private static void ApplyMaterial(LitShader s, EMaterial m)
     {
@@ -132,7 +139,7 @@ internal sealed unsafe partial class SceneRenderer
         s.Set(s.ambient, f.ambient);
         s.Set(s.cameraPos, f.cameraPos);
         s.Set(s.fogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, f.fog ? 1f : 0f));
-        s.Set(s.fogRange, new Vector2(f.fogStart, f.fogEnd));
+        s.Set(s.fogRange, new Vector2(f.fogStart, 1f / MathF.Max(f.fogEnd - f.fogStart, 0.001f)));
         s.Set(s.shadowStrength, f.shadowStrength);
         s.Set(s.shadowTexel, 1f / ShadowMapSize);
         s.Set(s.shadowRegion, new Vector2(f.shadowWidth, f.shadowHeight) / ShadowMapSize);

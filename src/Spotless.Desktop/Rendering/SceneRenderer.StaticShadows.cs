@@ -73,7 +73,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.ClearScreenBuffers();
         BeginDepthPass(cover.view, cover.projection);
         foreach (var h in _fixed.Items)
-            if (_meshes.Get(h.mesh) is { } gpu)
+            if (_meshes.Get(h.mesh, FaceLit(h.material)) is { } gpu)
                 foreach (var c in gpu.chunks) Raylib.DrawMesh(c.mesh, _depthMat, RlConvert.Gl(h.model));
         EndDepthPass();
         StaticBakes++;

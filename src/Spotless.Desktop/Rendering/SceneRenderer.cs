@@ -101,7 +101,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.BeginFrame();
         foreach (var r in world.Rendering.Renderers.Items)
-            if (r.renderMesh is { } mesh) _meshes.Get(mesh);
+            if (r.renderMesh is { } mesh) _meshes.Get(mesh, FaceLit(r.sharedMaterial ?? _defaultMaterial));
         if (!world.Scenes.HasSuspended) _meshes.ReleaseUnused();
         _groupKeys.Clear();
         ResetStaticShadows(world);

@@ -45,3 +45,37 @@ public abstract class KeptRoutine : IEnumerator<Wait>
         IsBusy = false;
     }
 }
+
+/// <summary>
+/// Kept bodies of one routine for an owner whose runs may overlap (a view shown again before the last
+/// showing ended): <see cref="Take"/> prepares a free body, making another only when every one is running.
+/// Made with a few bodies when its owner wakes, so the first runs in play allocate nothing.
+/// </summary>
+public sealed class KeptRoutines<T> where T : KeptRoutine
+{
+    private readonly List<T> _bodies;
+    private readonly Func<T> _make;
+
+    public KeptRoutines(Func<T> make, int ready = 2)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        ArgumentOutOfRangeException.ThrowIfNegative(ready);
+        _make = make;
+        _bodies = new List<T>(Math.Max(4, ready));
+        for (int i = 0; i < ready; i++) _bodies.Add(make());
+    }
+
+    /// <summary>Bodies made so far.</summary>
+    public int Count => _bodies.Count;
+
+    /// <summary>A free body, prepared; pass it to StartRoutine.</summary>
+    public T Take()
+    {
+        foreach (var b in _bodies)
+            if (!b.IsBusy) { b.Prepare(); return b; }
+        var made = _make();
+        _bodies.Add(made);
+        made.Prepare();
+        return made;
+    }
+}

@@ -59,7 +59,15 @@ public sealed class RoutineScheduler
     private readonly Stack<Entry> _free = new();
     private bool _needsCompact;
 
-    internal RoutineScheduler(GameWorld world) { _world = world; }
+    // Entries a world starts with: the most routines a level runs at once in play (sale, coins, hints, views,
+    // dust), so a new high in play takes a made entry. Bursts beyond it are reserved by what makes them.
+    private const int ReadyEntries = 64;
+
+    internal RoutineScheduler(GameWorld world)
+    {
+        _world = world;
+        Reserve(ReadyEntries);
+    }
 
     public int Count { get { int n = 0; foreach (var e in _running) if (e.active) n++; return n; } }
 

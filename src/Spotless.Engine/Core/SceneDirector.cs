@@ -167,6 +167,7 @@ public sealed class SceneDirector
         string name = file is null ? _world.Content.GetSceneName(buildIndex) : Path.GetFileNameWithoutExtension(ContentFiles.Normalize(file));
         ActiveScene = new Scene(file is null ? buildIndex : Scene.OutsideBuildList, name, ++_loadId);
         Spawning?.Invoke(ActiveScene);
+        _world.Services.ResolveDefaults();
         _world.SpawnAll(roots, ActiveScene);
         _world.Physics.BuildSoftBodies();
         Loaded?.Invoke(ActiveScene);

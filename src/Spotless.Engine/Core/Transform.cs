@@ -26,6 +26,9 @@ public sealed class Transform : Component
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting up to that many in play grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     /// <summary>The children in order; a foreach over them allocates nothing.</summary>
     public ChildList children => new(_children);
     public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
             mesh.anchor = _jw.CreateRigidBody();
             mesh.anchor.MotionType = MotionType.Static;
             mesh.anchor.Tag = mesh;
+            SizeBodyLists(mesh.anchor, AnchorContacts, 0);
         }
         if (mesh.idCount < grid.triangleCount)
         {

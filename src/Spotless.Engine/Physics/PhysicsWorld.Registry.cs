@@ -104,6 +104,7 @@ public sealed partial class PhysicsWorld
         b.Tag = c;
         // The mover's capsule is kinematic so that dynamic bodies collide with it.
         b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        SizeBodyLists(b, StaticContacts, c is CharacterController ? MovingConnections : 0);
         return b;
     }
 
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         b.Position = t.position;
         b.Orientation = t.rotation;
         b.Damping = (0f, 0f); // our own drag is applied in PrepareBodies
+        SizeBodyLists(b, MovingContacts, MovingConnections);
         rb.body = b;
         rb.slot = _bodies.Count;
         _bodies.Add(rb);

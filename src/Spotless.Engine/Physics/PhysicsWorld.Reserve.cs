@@ -1,6 +1,7 @@
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Spotless.Engine;
@@ -24,11 +25,19 @@ public sealed partial class PhysicsWorld
     private List<(object Target, MethodInfo Ensure, bool PerShard)> FindLibraryLists()
     {
         var found = new List<(object Target, MethodInfo Ensure, bool PerShard)>();
-        foreach (var f in typeof(World).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+        Scan(_jw, found);
+        // The broad phase's own lists: the proxies moved in a step, its free nodes, its query scratch.
+        Scan(_jw.DynamicTree, found);
+        return found;
+    }
+
+    private void Scan(object owner, List<(object Target, MethodInfo Ensure, bool PerShard)> found)
+    {
+        foreach (var f in owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
         {
             // Continuous-collision bookkeeping stays small: it serves fast bodies only.
             if (f.Name.StartsWith("ccd", StringComparison.Ordinal)) continue;
-            var value = f.GetValue(_jw);
+            var value = f.GetValue(owner);
             if (value is null) continue;
             if (Ensure(value.GetType()) is { } ensure) { found.Add((value, ensure, false)); continue; }
             // A sharded look-up holds one dictionary per shard.
@@ -39,7 +48,6 @@ public sealed partial class PhysicsWorld
                     if (shard is not null && Ensure(shard.GetType()) is { } e) found.Add((shard, e, true));
             }
         }
-        return found;
     }
 
     [ThreadStatic] private static bool t_narrowPhaseWarm;
@@ -58,7 +66,43 @@ public sealed partial class PhysicsWorld
         NarrowPhase.Collision(a, b, orientation, offset, out _, out _, out _, out _);
     }
 
-    private static MethodInfo? Ensure(Type t) => t.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]);
+    // Public where the container is a framework one; the library's own bags keep theirs private.
+    private static MethodInfo? Ensure(Type t) => t.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+
+    private Stack<Arbiter>? _arbiterPool;
+
+    // The library makes a contact pair's arbiter the first time more pairs touch at once than ever before in
+    // this world; its pool is filled ahead to the same room as the lists.
+    private void FillArbiterPool(int live)
+    {
+        _arbiterPool ??= typeof(World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(_jw) as Stack<Arbiter>;
+        if (_arbiterPool is null) return;
+        int want = _reservedFor - live;
+        _arbiterPool.EnsureCapacity(want);
+        while (_arbiterPool.Count < want) _arbiterPool.Push(new Arbiter());
+    }
+
+    /// <summary>Arbiters waiting in the library's pool (diagnostics and tests); -1 when the pool was not found.</summary>
+    internal int arbiterPoolCount => _arbiterPool?.Count ?? -1;
+
+    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>Whether a body's own contact and connection lists were found to size (tests).</summary>
+    internal static bool bodyListsFound => ContactsField?.FieldType == typeof(HashSet<Arbiter>) && ConnectionsField?.FieldType == typeof(List<RigidBody>);
+
+    // A body keeps a set of its contact pairs and a list of the moving bodies it touches, both made empty and
+    // first filled when the body is first touched in play. They are sized when the body is made; they only grow.
+    // Static bodies join no island, so their connection list stays unused.
+    private static void SizeBodyLists(RigidBody b, int contacts, int connections)
+    {
+        if (ContactsField?.GetValue(b) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
+        if (connections > 0 && ConnectionsField?.GetValue(b) is List<RigidBody> list && list.Capacity < connections) list.Capacity = connections;
+    }
+
+    // Room each kind of body gets: a prop touches the few bodies that move near it, a moving body the props and
+    // bodies around it, a mesh's anchor one pair per triangle under each body on it.
+    private const int StaticContacts = 8, MovingContacts = 16, MovingConnections = 8, AnchorContacts = 64;
 
     /// <summary>Sizes the library's working lists for what the world holds now, when it has grown enough to need it.</summary>
     private void ReserveLibrary()
@@ -71,5 +115,6 @@ public sealed partial class PhysicsWorld
         var whole = new object[] { _reservedFor };
         var shard = new object[] { _reservedFor / _shardCount + 16 };
         foreach (var (target, ensure, perShard) in lists) ensure.Invoke(target, perShard ? shard : whole);
+        FillArbiterPool(raw.Contacts.Length);
     }
 }

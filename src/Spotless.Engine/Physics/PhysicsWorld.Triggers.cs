@@ -12,7 +12,8 @@ public sealed partial class PhysicsWorld
         public int stamp;
     }
 
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(256);
+    // The comparer named so that it is made with the world, not at the first trigger pair in play.
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(256, EqualityComparer<long>.Default);
     private readonly List<long> _endedKeys = new(64);
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
 

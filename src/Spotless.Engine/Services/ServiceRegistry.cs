@@ -31,6 +31,20 @@ public sealed class ServiceRegistry
         return created;
     }
 
+    /// <summary>
+    /// Makes every default that nothing registered yet, so the first use in play (the first haptic pulse, the
+    /// first random number) creates nothing. A service set later still replaces its default.
+    /// </summary>
+    public void ResolveDefaults()
+    {
+        lock (DefaultsLock)
+        {
+            _services.EnsureCapacity(_services.Count + Defaults.Count);
+            foreach (var (type, make) in Defaults)
+                if (!_services.ContainsKey(type)) _services[type] = make(this);
+        }
+    }
+
     public bool TryGet<T>(out T service) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }

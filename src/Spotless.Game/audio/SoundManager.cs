@@ -25,8 +25,9 @@ public sealed class SoundManager : Singleton<SoundManager>
     public float tickSpacing = 0.08f;
 
     // Pentatonic steps (semitones) of a coin run, up to an octave; a longer run stays on its top note.
-    private static readonly float[] CoinSteps = [0, 2, 4, 7, 9, 12];
-    private static readonly float[] StarPitches = [1f, 1.2599f, 1.4983f];
+    // Spans over constant data: nothing is made at the first coin or star in play.
+    private static ReadOnlySpan<float> CoinSteps => [0, 2, 4, 7, 9, 12];
+    private static ReadOnlySpan<float> StarPitches => [1f, 1.2599f, 1.4983f];
     private const float PatchPitch = 2f;
     private const float CoinRunGap = 0.5f;
 

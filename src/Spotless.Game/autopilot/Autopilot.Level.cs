@@ -37,7 +37,8 @@ public sealed partial class Autopilot
         }
         private int _loadId = -1;
         private const float MinReach = 1.3f;
-        private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new();
+        // Room for every zone of a level, so looking up a new one in play grows nothing.
+        private readonly Dictionary<Behaviour, Vector3> _zoneCenters = new(16);
         private readonly List<Collider> _colliders = new(16);
 
         /// <summary>Where a zone takes the player: the middle of its trigger volume, else its object.</summary>

@@ -14,7 +14,29 @@ public sealed class MeshManager : Singleton<MeshManager>
     /// <summary>Full tanker loads the level's dirt is meant to fill at the base capacity.</summary>
     [AtLeast(1)] public int tankerFillCount = 2;
 
-    protected override void Awake() => Objects.FindAll(meshDeformers);
+    [NotCopied] private int _joiningLater;
+
+    protected override void Awake()
+    {
+        Objects.FindAll(meshDeformers);
+        meshDeformers.EnsureCapacity(meshDeformers.Count + _joiningLater);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> patches that join in play (an opened area's), so adding them grows nothing.</summary>
+    public void ReserveJoining(int count)
+    {
+        _joiningLater += count;
+        meshDeformers.EnsureCapacity(meshDeformers.Count + _joiningLater);
+    }
+
+    /// <summary>Adds a patch that joins in play, once. Compared by reference: the list's own look-up would make
+    /// its equality comparer at the first use, mid-play.</summary>
+    public void Join(MeshDeformer patch)
+    {
+        foreach (var d in meshDeformers)
+            if (ReferenceEquals(d, patch)) return;
+        meshDeformers.Add(patch);
+    }
 
     /// <summary>The level's total collectable amount: the vertex count of all dirt meshes (not a percentage).</summary>
     public int GetTotalPercent()

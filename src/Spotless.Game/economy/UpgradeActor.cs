@@ -38,8 +38,10 @@ public sealed class UpgradeActor : Behaviour
         tankerController = Objects.FindFirst<TankerController>();
         playerController = Objects.FindFirst<PlayerController>();
         cameraController = Objects.FindFirst<CameraController>();
-        _zone ??= new ZoneRun(this); // made now, so the level's first entry allocates nothing
     }
+
+    // Made when the zone wakes, so the level's first entry allocates nothing (an entry can come before Start).
+    protected override void Awake() => _zone ??= new KeptRoutines<ZoneRun>(() => new ZoneRun(this));
 
     /// <summary>Only a player opens the zone, and only while it is closed; the tanker's content plays no part.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -51,15 +53,13 @@ public sealed class UpgradeActor : Behaviour
     /// <summary>Opens (true) or closes (false) the zone; each call runs its own routine.</summary>
     public void SetTrigger(bool active)
     {
-        // A kept body per direction of travel; one still running (a quick in and out) makes this start take a fresh one.
-        var run = _zone is { IsBusy: false } kept ? kept : new ZoneRun(this);
-        _zone ??= run;
-        run.Prepare();
+        // Kept bodies: one still running (a quick in and out) makes this start take another.
+        var run = (_zone ??= new KeptRoutines<ZoneRun>(() => new ZoneRun(this))).Take();
         run.active = active;
         StartRoutine(run);
     }
 
-    [NotCopied] private ZoneRun? _zone;
+    [NotCopied] private KeptRoutines<ZoneRun>? _zone;
 
     private sealed class ZoneRun(UpgradeActor owner) : KeptRoutine
     {

@@ -14,6 +14,10 @@ public abstract class Singleton<T> : Behaviour where T : Component
     private static readonly object _lock = new();
     private static readonly PerWorld<T> _instance = new();
 
+    // Made with the first manager of its type, at load: the statics' one-time set-up is not left to the first
+    // Instance in play.
+    protected Singleton() => GC.KeepAlive(_instance);
+
     public static T? Instance
     {
         get

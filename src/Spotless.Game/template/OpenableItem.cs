@@ -39,6 +39,7 @@ public sealed class OpenableItem : Behaviour
         foreach (var entry in costItems) entry.tempCost = entry.cost;
         if (updateCostUi) BuildCostUi();
         PrepareOpened();
+        _remove ??= new RemoveRun(this);
     }
 
     // The opened object is made and woken with the point, then parked inactive: opening the point in play
@@ -152,12 +153,20 @@ public sealed class OpenableItem : Behaviour
         }
         else if (openedTemplate is not null)
             Objects.Instantiate(openedTemplate, transform.position, openedTemplate.transform.rotation);
-        StartRoutine(RemoveSoon());
+        StartRoutine((_remove ??= new RemoveRun(this)).Prepare());
     }
 
-    private IEnumerator<Wait> RemoveSoon()
+    // Made when the point wakes: the point's removal in play makes no routine.
+    [NotCopied] private RemoveRun? _remove;
+
+    private sealed class RemoveRun(OpenableItem owner) : KeptRoutine
     {
-        yield return Wait.Seconds(RemoveDelay);
-        Objects.Destroy(sceneObject);
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = Wait.Seconds(RemoveDelay);
+            if (step == 0) return true;
+            Objects.Destroy(owner.sceneObject);
+            return false;
+        }
     }
 }

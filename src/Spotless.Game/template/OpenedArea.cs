@@ -17,23 +17,38 @@ public sealed class OpenedArea : Behaviour
     /// <summary>Seconds between two bonus coins.</summary>
     public float coinInterval = 0.05f;
 
+    // Found and made when the area wakes, which is at load for a point's parked copy: showing it in play
+    // then allocates nothing.
+    [NotCopied] private MeshDeformer[]? _dirt;
+    [NotCopied] private CoinRun? _coins;
+
+    protected override void Awake()
+    {
+        _dirt = GetComponentsInChildren<MeshDeformer>();
+        _coins = new CoinRun(this);
+        var manager = MeshManager.Instance;
+        if (manager.Alive()) manager.ReserveJoining(_dirt.Length);
+    }
+
     protected override void Start()
     {
         var manager = MeshManager.Instance;
         if (manager.Alive())
-            foreach (var d in GetComponentsInChildren<MeshDeformer>())
-                if (!manager.meshDeformers.Contains(d)) manager.meshDeformers.Add(d);
-        if (coinBonus > 0) StartRoutine(PayCoins());
+            foreach (var d in _dirt ??= GetComponentsInChildren<MeshDeformer>()) manager.Join(d);
+        if (coinBonus > 0) StartRoutine((_coins ??= new CoinRun(this)).Prepare());
     }
 
-    private IEnumerator<Wait> PayCoins()
+    private sealed class CoinRun(OpenedArea owner) : KeptRoutine
     {
-        for (int i = 0; i < coinBonus; i++)
+        protected override bool Step(int coin, out Wait wait)
         {
+            wait = default;
+            if (coin >= owner.coinBonus) return false;
             var hud = UIActor.Instance;
-            if (!hud.Alive()) yield break;
-            hud.CreateEffectMoney(transform);
-            yield return Wait.Seconds(coinInterval);
+            if (!hud.Alive()) return false;
+            hud.CreateEffectMoney(owner.transform);
+            wait = Wait.Seconds(owner.coinInterval);
+            return true;
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class PlayerStack : Behaviour
         var root = SceneObject.Create("TempRoot");
         root.transform.SetPositionAndRotation(anchor.position, anchor.rotation);
         tempRoot = root.transform;
+        tempRoot.ReserveChildren(list.Capacity + 1); // every carried item and the top marker
         var top = SceneObject.Create("TopPosition", tempRoot);
         top.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         topPos = top.transform;
@@ -62,7 +63,9 @@ public sealed class PlayerStack : Behaviour
     {
         var resources = ResourcesManager.Instance;
         if (resources.Alive()) resources.DecreaseResource(selectItem);
-        list.Remove(selectItem);
+        // By reference: the list's own Remove makes its equality comparer on first use, mid-play.
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], selectItem)) { list.RemoveAt(i); break; }
         SetLayout();
     }
 

@@ -36,6 +36,7 @@ public sealed class TutorailUI : Behaviour
 
     protected override void Start()
     {
+        _hints ??= new KeptRoutines<HintRun>(() => new HintRun());
         _panels = [cleanerTutorail, sellTutorail, upgradeTutorail, nextLevelTutorial];
         if (hintsRoot.Alive())
         {
@@ -54,8 +55,14 @@ public sealed class TutorailUI : Behaviour
     {
         // A routine needs a live, active owner; hints on a switched-off HUD are simply not shown.
         if (!isActiveAndEnabled) return;
-        StartRoutine(Hint(Panel(tutorialPart), time));
+        var run = (_hints ??= new KeptRoutines<HintRun>(() => new HintRun())).Take();
+        run.panel = Panel(tutorialPart);
+        run.time = time;
+        StartRoutine(run);
     }
+
+    // Kept bodies, one per hint on screen at once: a tutorial step in play makes no routine.
+    [NotCopied] private KeptRoutines<HintRun>? _hints;
 
     // Only the parent is hidden: each hint keeps its own 3-second show and hide, whatever covers it meanwhile.
     protected override void LateUpdate()
@@ -111,10 +118,23 @@ public sealed class TutorailUI : Behaviour
         _ => null,
     };
 
-    private static IEnumerator<Wait> Hint(SceneObject? panel, float time)
+    private sealed class HintRun : KeptRoutine
     {
-        if (panel.Alive()) panel.SetActive(true);
-        yield return Wait.Seconds(time);
-        if (panel.Alive()) panel.SetActive(false);
+        public SceneObject? panel;
+        public float time;
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = default;
+            if (step == 0)
+            {
+                if (panel.Alive()) panel.SetActive(true);
+                wait = Wait.Seconds(time);
+                return true;
+            }
+            if (panel.Alive()) panel.SetActive(false);
+            panel = null;
+            return false;
+        }
     }
 }

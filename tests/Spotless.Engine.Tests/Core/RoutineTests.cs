@@ -136,6 +136,53 @@ public class KeptRoutineTests
     }
 
     [Fact]
+    public void Kept_bodies_overlap_and_a_free_one_is_taken_again()
+    {
+        var (host, owner) = Owner();
+        using var _ = host;
+        int made = 0;
+        var bodies = new KeptRoutines<TwoSteps>(() => { made++; return new TwoSteps(); }, ready: 2);
+        Assert.Equal(2, made);
+
+        var a = bodies.Take();
+        owner.StartRoutine(a);
+        host.RunFor(0.5f, 0.1f);
+        var b = bodies.Take();                   // the first still waits: another body
+        owner.StartRoutine(b);
+        var c = bodies.Take();                   // both busy: one more is made
+        owner.StartRoutine(c);
+        Assert.Equal(3, new HashSet<TwoSteps> { a, b, c }.Count);
+        Assert.Equal(3, made);
+
+        host.RunFor(0.6f, 0.1f);                 // the first has ended, the others wait on
+        Assert.Equal([0, 1], a.steps);
+        Assert.Equal([0], b.steps);
+        Assert.Same(a, bodies.Take());
+        Assert.Equal(3, made);
+    }
+
+    [Fact]
+    public void A_worlds_first_burst_of_routines_takes_entries_made_with_the_world()
+    {
+        // Many routines at once for the first time in a level (a sale's coins, hints, views): each needs an
+        // entry of the scheduler, which must not be made mid-play.
+        var (host, owner) = Owner();
+        using var _ = host;
+        var bodies = new TwoSteps[40];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = new TwoSteps();
+        var warm = new TwoSteps();
+        owner.StartRoutine(warm.Prepare());      // the start's code path, once
+        host.RunFor(1.05f, 0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var body in bodies) owner.StartRoutine(body.Prepare());
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.All(bodies, body => Assert.True(body.IsBusy));
+    }
+
+    [Fact]
     public void A_stopped_kept_body_is_free_again_and_a_busy_one_refuses_a_second_start()
     {
         var (host, owner) = Owner();

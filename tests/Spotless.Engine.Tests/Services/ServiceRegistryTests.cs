@@ -33,6 +33,29 @@ public class ServiceRegistryTests
     }
 
     [Fact]
+    public void Defaults_resolved_at_load_keep_registered_services_and_cost_nothing_at_first_use()
+    {
+        var registry = new ServiceRegistry();
+        var fake = new RecordingHaptics();
+        registry.Set<IHaptics>(fake);
+
+        registry.ResolveDefaults();
+
+        Assert.Same(fake, registry.Get<IHaptics>());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var random = registry.Get<IRandom>();   // the first haptic pulse or random number of a level, mid-play
+        var consent = registry.Get<IConsentDialog>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.IsType<SeededRandom>(random);
+        Assert.IsType<PanelConsentDialog>(consent);
+
+        // A service set after the load still replaces its default.
+        var other = new SeededRandom(7);
+        registry.Set<IRandom>(other);
+        Assert.Same(other, registry.Get<IRandom>());
+    }
+
+    [Fact]
     public void Defaults_log_into_the_worlds_log()
     {
         using var host = new GameHost();

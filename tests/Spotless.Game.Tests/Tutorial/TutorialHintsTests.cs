@@ -21,6 +21,33 @@ public class TutorialHintsTests
         Assert.Equal("0000", f.Shown); // the second sell call hides an already hidden panel
     }
 
+    [Fact]
+    public void Steps_shown_in_play_make_no_routine_for_their_hint_or_view()
+    {
+        // Two steps close together, as a sale's end and the upgrade step are: each hint and each view runs a
+        // body of its own, made when the HUD and the rig woke.
+        using var f = new TutorialFixture(manager: false);
+        var rig = f.Rig.GetComponent<Spotless.Game.Hud.CameraController>()!;
+        f.Hints.SetTutorial(TutorialPart.Cleaner, 0.5f); // each call's path once
+        rig.TutorialCamera(TutorialPart.Cleaner, 0.5f);
+        f.World.Run(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Hints.SetTutorial(TutorialPart.SellTutorial, 3f);
+        rig.TutorialCamera(TutorialPart.SellTutorial, 3f);
+        f.World.Run(1f);
+        f.Hints.SetTutorial(TutorialPart.UpgradeTutorial, 3f);
+        rig.TutorialCamera(TutorialPart.UpgradeTutorial, 3f);
+        bool bothRaised = f.Rig.GetBool("SellTutorial") && f.Rig.GetBool("UpgradeTutorial");
+        f.World.Run(3.05f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bothRaised);
+        Assert.Equal("0000", f.Shown);
+        Assert.False(f.Rig.GetBool("UpgradeTutorial"));
+        Assert.Equal(0, used);
+    }
+
     [Theory]
     [InlineData(2.99f, false)]
     [InlineData(3f, true)]     // exactly 3 units still guides

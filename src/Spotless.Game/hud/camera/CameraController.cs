@@ -38,6 +38,7 @@ public sealed partial class CameraController : Behaviour
         if (animator.Alive()) animator.Reserve(bools: StateNames.Length + TutorialNames.Length);
         _views = GetComponent<CameraViews>();
         _fader = GetComponent<SightFader>();
+        _tutorialViews ??= new KeptRoutines<TutorialViewRun>(() => new TutorialViewRun(this));
     }
 
     protected override void LateUpdate()
@@ -66,15 +67,33 @@ public sealed partial class CameraController : Behaviour
     {
         int i = (int)tutorialPart;
         string name = (uint)i < (uint)TutorialNames.Length ? TutorialNames[i] : tutorialPart.ToString();
-        StartRoutine(TutorialView(name, time));
+        var run = (_tutorialViews ??= new KeptRoutines<TutorialViewRun>(() => new TutorialViewRun(this))).Take();
+        run.name = name;
+        run.time = time;
+        StartRoutine(run);
     }
 
-    // Overlapping calls each run their own routine; the first to end clears the bool.
-    private IEnumerator<Wait> TutorialView(string name, float time)
+    // Overlapping calls each run their own body; the first to end clears the bool.
+    [NotCopied] private KeptRoutines<TutorialViewRun>? _tutorialViews;
+
+    private sealed class TutorialViewRun(CameraController owner) : KeptRoutine
     {
-        if (animator.Alive()) animator.SetBool(name, true);
-        yield return Wait.Seconds(time);
-        if (animator.Alive()) animator.SetBool(name, false);
+        public string name = "";
+        public float time;
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            var animator = owner.animator;
+            wait = default;
+            if (step == 0)
+            {
+                if (animator.Alive()) animator.SetBool(name, true);
+                wait = Wait.Seconds(time);
+                return true;
+            }
+            if (animator.Alive()) animator.SetBool(name, false);
+            return false;
+        }
     }
 
     internal static string StateName(CameraState s)
