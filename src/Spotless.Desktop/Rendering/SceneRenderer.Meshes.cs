@@ -17,7 +17,11 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var s in _lit.Made) PrepareLit(s, f);
         BindShadowMap(f);
         Rlgl.EnableDepthMask();
+        // Opaque surfaces replace what they cover: unblended, the rasteriser need not read the target back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawGroups(f.opaque, shadowPass: false, f);
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawTransparent(Frame f)
