@@ -8,8 +8,10 @@ namespace Vorbel.Deformer;
 /// that can lie within its radius. Dirt is a surface, so the grid is two-dimensional, over the two largest
 /// extents of the mesh: a vertex pushed through the surface keeps its cell. Cells outside the starting area
 /// are clamped to the border ones (clamping keeps the order of coordinates, so a query still finds them).
-/// Each cell's vertices sit in a doubly linked list, and a vertex that moves to another cell changes list in
-/// constant time, so the grid follows the deformed shape without allocating.
+/// The vertices are filed by the cell they start in, one run of indices per cell and the cells of a row one
+/// after another, so a query reads a few short runs straight through. A vertex that moves to another cell is
+/// kept, besides, in that cell's list of strays (doubly linked, constant time to join or leave, no allocation);
+/// its starting run still names it, which only adds a candidate the exact test then turns away.
 /// </summary>
 internal sealed class VertexGrid
 {
@@ -17,10 +19,14 @@ internal sealed class VertexGrid
     private readonly float _originU, _originV, _invCell;
     private readonly int _width, _height;
     private readonly Vector128<float> _origin, _invCells;
-    private readonly int[] _head;
+    private readonly int[] _runStart; // cell c's starting vertices are _filed[_runStart[c] .. _runStart[c + 1])
+    private readonly int[] _filed;
+    private readonly int[] _home;
+    private readonly int[] _cellOf;
+    private readonly int[] _strayHead;
     private readonly int[] _next;
     private readonly int[] _prev;
-    private readonly int[] _cellOf;
+    private int _strays;
 
     /// <summary>False when the mesh is too small or degenerate for a grid to help; callers scan everything.</summary>
     public bool Usable { get; }
@@ -31,7 +37,7 @@ internal sealed class VertexGrid
     public VertexGrid(ReadOnlySpan<Vector3> vertices)
     {
         int n = vertices.Length;
-        _head = _next = _prev = _cellOf = [];
+        _runStart = _filed = _home = _cellOf = _strayHead = _next = _prev = [];
         if (n < 64) return;
         var min = vertices[0];
         var max = min;
@@ -56,12 +62,19 @@ internal sealed class VertexGrid
         _invCell = 1f / cell;
         _origin = Vector128.Create(_originU, _originV, _originU, _originV);
         _invCells = Vector128.Create(_invCell);
-        _head = new int[_width * _height];
-        Array.Fill(_head, -1);
+        int cells = _width * _height;
+        _home = new int[n];
+        _runStart = new int[cells + 1];
+        for (int i = 0; i < n; i++) _runStart[(_home[i] = CellOf(vertices[i])) + 1]++;
+        for (int c = 0; c < cells; c++) _runStart[c + 1] += _runStart[c];
+        _filed = new int[n];
+        var fill = _runStart.AsSpan(0, cells).ToArray(); // at load only
+        for (int i = 0; i < n; i++) _filed[fill[_home[i]]++] = i;
+        _cellOf = (int[])_home.Clone();
+        _strayHead = new int[cells];
+        Array.Fill(_strayHead, -1);
         _next = new int[n];
         _prev = new int[n];
-        _cellOf = new int[n];
-        for (int i = 0; i < n; i++) Link(i, CellOf(vertices[i]));
         Usable = true;
     }
 
@@ -81,9 +94,11 @@ internal sealed class VertexGrid
 
     private void Relink(int index, int c)
     {
-        if (c == _cellOf[index]) return;
-        Unlink(index);
-        Link(index, c);
+        int was = _cellOf[index], home = _home[index];
+        if (c == was) return;
+        if (was != home) Unlink(index, was);
+        if (c != home) Link(index, c);
+        _cellOf[index] = c;
     }
 
     /// <summary>
@@ -98,19 +113,32 @@ internal sealed class VertexGrid
         float u0f = Axis(min, _axisU), u1f = Axis(max, _axisU), v0f = Axis(min, _axisV), v1f = Axis(max, _axisV);
         if (!float.IsFinite(u0f) || !float.IsFinite(u1f) || !float.IsFinite(v0f) || !float.IsFinite(v1f)) return false;
         int u0 = CellU(u0f), u1 = CellU(u1f), v0 = CellV(v0f), v1 = CellV(v1f);
-        if ((long)(u1 - u0 + 1) * (v1 - v0 + 1) * 4 > _head.Length) return false;
+        if ((long)(u1 - u0 + 1) * (v1 - v0 + 1) * 4 > _strayHead.Length) return false;
+        int lo = minWord, hi = maxWord;
         for (int v = v0; v <= v1; v++)
         {
             int row = v * _width;
+            int end = _runStart[row + u1 + 1];
+            for (int k = _runStart[row + u0]; k < end; k++)
+            {
+                int i = _filed[k];
+                int w = i >> 6;
+                candidates[w] |= 1UL << i;
+                lo = Math.Min(lo, w);
+                hi = Math.Max(hi, w);
+            }
+            if (_strays == 0) continue;
             for (int u = u0; u <= u1; u++)
-                for (int i = _head[row + u]; i >= 0; i = _next[i])
+                for (int i = _strayHead[row + u]; i >= 0; i = _next[i])
                 {
                     int w = i >> 6;
                     candidates[w] |= 1UL << i;
-                    if (w < minWord) minWord = w;
-                    if (w > maxWord) maxWord = w;
+                    lo = Math.Min(lo, w);
+                    hi = Math.Max(hi, w);
                 }
         }
+        minWord = lo;
+        maxWord = hi;
         return true;
     }
 
@@ -137,19 +165,20 @@ internal sealed class VertexGrid
 
     private void Link(int i, int c)
     {
-        int h = _head[c];
+        int h = _strayHead[c];
         _next[i] = h;
         _prev[i] = -1;
         if (h >= 0) _prev[h] = i;
-        _head[c] = i;
-        _cellOf[i] = c;
+        _strayHead[c] = i;
+        _strays++;
     }
 
-    private void Unlink(int i)
+    private void Unlink(int i, int c)
     {
         int p = _prev[i], n = _next[i];
-        if (p >= 0) _next[p] = n; else _head[_cellOf[i]] = n;
+        if (p >= 0) _next[p] = n; else _strayHead[c] = n;
         if (n >= 0) _prev[n] = p;
+        _strays--;
     }
 }
 
