@@ -20,7 +20,7 @@ public sealed partial class GameWorld : IDisposable
     internal readonly HookList updateList = new(1);
     internal readonly HookList lateUpdateList = new(2);
     private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new(64); // a frame's destroys (coins paid, litter picked) grow nothing
     private readonly List<Component> _scratch = new();
 
     // Values of the PerWorld<T> statics, by slot; slots are handed out once per process.

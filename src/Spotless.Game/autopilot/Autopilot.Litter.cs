@@ -15,8 +15,9 @@ public sealed partial class Autopilot
     [NotCopied] private float _litterTime;
     [NotCopied] private int _litterLoadId = -1;
     [NotCopied] private OpenableItem? _payPoint;
-    [NotCopied] private readonly List<StackableObject> _litter = new();
-    [NotCopied] private readonly List<OpenableItem> _points = new();
+    // Room for a level's litter and points, so the first look in a level grows nothing mid-play.
+    [NotCopied] private readonly List<StackableObject> _litter = new(128);
+    [NotCopied] private readonly List<OpenableItem> _points = new(16);
     [NotCopied] private PlayerStack? _stack;
 
     /// <summary>Points paid and opened by this autopilot's carrying, over its whole run.</summary>
@@ -149,5 +150,5 @@ public sealed partial class Autopilot
             if (p.Alive() && p.isOpened && _opened.Add(p)) PointsOpened++;
     }
 
-    [NotCopied] private readonly HashSet<OpenableItem> _opened = new();
+    [NotCopied] private readonly HashSet<OpenableItem> _opened = new(16);
 }

@@ -38,6 +38,7 @@ public sealed class LevelActor : Behaviour
         sellCarController = Objects.FindFirst<SellCarController>();
         playerController = Objects.FindFirst<PlayerController>();
         if (_collider.Alive()) _collider.enabled = false;
+        _watches ??= new KeptRoutines<CleanUpWatch>(() => new CleanUpWatch(this), ready: 1);
         StartRoutine(StartUp());
     }
 
@@ -57,21 +58,24 @@ public sealed class LevelActor : Behaviour
         yield return Wait.Seconds(ArmDelay);
         SetModel(true);
         if (_collider.Alive()) _collider.enabled = true;
-        StartRoutine(CleanUpWatch());
+        StartRoutine((_watches ??= new KeptRoutines<CleanUpWatch>(() => new CleanUpWatch(this), ready: 1)).Take());
     }
 
+    // Made at the start, so arming the zone in play makes no routine.
+    [NotCopied] private KeptRoutines<CleanUpWatch>? _watches;
+
     // Always the dirt share, also on a bonus level.
-    private IEnumerator<Wait> CleanUpWatch()
+    private sealed class CleanUpWatch(LevelActor owner) : KeptRoutine
     {
-        while (true)
+        protected override bool Step(int step, out Wait wait)
         {
-            yield return Wait.Seconds(CleanCheckInterval);
-            if (sellCarController.Alive() && sellCarController.tankerTotalValue * 100f >= CleanPercent)
-            {
-                var meshes = MeshManager.Instance;
-                if (meshes.Alive()) meshes.CleanLevel();
-                yield break;
-            }
+            wait = Wait.Seconds(CleanCheckInterval);
+            if (step == 0) return true;
+            var sale = owner.sellCarController;
+            if (!sale.Alive() || sale.tankerTotalValue * 100f < CleanPercent) return true;
+            var meshes = MeshManager.Instance;
+            if (meshes.Alive()) meshes.CleanLevel();
+            return false;
         }
     }
 

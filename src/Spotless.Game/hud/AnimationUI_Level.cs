@@ -59,6 +59,11 @@ public sealed class AnimationUI_Level : Behaviour
         sellCarController = Objects.FindFirst<SellCarController>();
         if (!slider.Alive()) slider = GetComponent<Slider>();
         _onTextValue = v => { _textValue = v; _textPending = true; };
+        // A step per frame is in flight for as long as a label tween runs: made now for up to 120 frames a
+        // second, so a level's opening seconds make none.
+        int ready = (int)MathF.Ceiling(TextSeconds * 120f) + 2;
+        _freeSteps.EnsureCapacity(ready);
+        while (_freeSteps.Count < ready) _freeSteps.Push(new TextStep());
     }
 
     /// <summary>How many stars the bar shows now (0 while they stay dark on a first play).</summary>

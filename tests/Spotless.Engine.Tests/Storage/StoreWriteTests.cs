@@ -21,25 +21,21 @@ public class StoreWriteTests
 
         private static string N(string path) => Path.GetFileName(path);
 
-        public override FileStream CreateNew(string path)
+        public override StoreFile CreateNew(string path)
         {
             Step("create " + N(path));
             return base.CreateNew(path);
         }
 
-        public override void Write(FileStream file, ReadOnlySpan<byte> bytes)
+        public override void Write(StoreFile file, ReadOnlySpan<byte> bytes)
         {
-            if (FailAt == "write")
-            {
-                // A disk that fills up half way: part of the bytes land, then the write fails.
-                base.Write(file, bytes[..(bytes.Length / 2)]);
-                file.Flush();
-            }
+            // A disk that fills up half way: part of the bytes land, then the write fails.
+            if (FailAt == "write") base.Write(file, bytes[..(bytes.Length / 2)]);
             Step("write " + N(file.Name));
             base.Write(file, bytes);
         }
 
-        public override void Sync(FileStream file)
+        public override void Sync(StoreFile file)
         {
             Step("sync " + N(file.Name));
             base.Sync(file);
@@ -176,6 +172,25 @@ public class StoreWriteTests
         Assert.Equal(5, dir.OpenPrefs().GetInt("Lvl"));
         Assert.Single(dir.SetAside(name));
         Assert.True(dir.Logged($"{name}: a folder stood where the store writes its file"));
+    }
+
+    [Fact]
+    public void Writing_a_changed_value_allocates_nothing_outside_windows()
+    {
+        // Money changes all through play and the store writes it twice a second; on Windows the write keeps
+        // its file stream.
+        using var dir = new TempStoreFolder();
+        var store = dir.OpenPrefs();
+        for (int i = 0; i < 3; i++) { store.SetInt("Money", i); store.Flush(); } // the file, its backup and the writer's buffer
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 5; i++) { store.SetInt("Money", 100 * i); store.Flush(); }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(500, dir.OpenPrefs().GetInt("Money"));
+        Assert.Equal(400, new FileKeyValueStore(dir.File("prefs.json.bak"), dir.Log).GetInt("Money"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(0, used);
     }
 
     [Fact]
