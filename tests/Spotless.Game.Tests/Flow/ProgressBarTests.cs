@@ -72,6 +72,25 @@ public class ProgressBarTests
     }
 
     [Fact]
+    public void A_levels_opening_seconds_make_no_label_step()
+    {
+        // A label tween starts every frame, each with a step of its own until the first ends: all of them
+        // are made when the bar wakes, not in the level's first half second of play.
+        using var b = new Bar(tutorialCompleted: true);
+        b.World.Host.World.Tweens.Reserve(64); // as a level's HUD does at load for the tweens it runs
+        b.World.Tick();
+        b.Share = 0.5f;
+        b.World.Tick();                        // the first of the steps, and the first run of everything else
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.World.Run(1f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("%50", b.Label.text);
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void With_the_clock_stopped_no_label_tweens_pile_up_and_the_label_catches_up_after()
     {
         using var b = new Bar(tutorialCompleted: true);
