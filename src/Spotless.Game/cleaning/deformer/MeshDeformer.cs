@@ -154,6 +154,7 @@ public sealed partial class MeshDeformer : Behaviour
         uint limit = (uint)maxVert;
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
+        Vector3 lo2 = lo, hi2 = hi;
         int count = 0, movedHere = 0;
         Span<int> hit = stackalloc int[64];
         Span<Vector3> world = stackalloc Vector3[64];
@@ -193,24 +194,39 @@ public sealed partial class MeshDeformer : Behaviour
                 world[kept] = local;
                 kept++;
             }
-            // Bookkeeping: the moved box, and collection in index order.
+            // Bookkeeping: the moved box, grown as two boxes in turn so that each min and max waits only on the
+            // one two vertices back (min and max take NaN and signed zeros alike in any order, so the box is
+            // the same), and collection in index order.
             movedHere += kept;
+            int m = 0;
+            for (; m + 1 < kept; m += 2)
+            {
+                lo = Vector3.Min(lo, world[m]);
+                hi = Vector3.Max(hi, world[m]);
+                lo2 = Vector3.Min(lo2, world[m + 1]);
+                hi2 = Vector3.Max(hi2, world[m + 1]);
+            }
+            if (m < kept)
+            {
+                lo = Vector3.Min(lo, world[m]);
+                hi = Vector3.Max(hi, world[m]);
+            }
             ref ulong word = ref collected[w];
+            int fresh = 0;
             for (int k = 0; k < kept; k++)
             {
-                lo = Vector3.Min(lo, world[k]);
-                hi = Vector3.Max(hi, world[k]);
                 int i = hit[k];
                 ulong bit = 1UL << i;
                 if ((uint)i >= limit || (word & bit) != 0) continue;
                 word |= bit;
-                list.Add(i);
-                count++;
+                hit[fresh++] = i;
             }
+            list.AddRange(hit[..fresh]); // one length update for the word, not one per vertex
+            count += fresh;
         }
         moved = movedHere;
-        movedMin = lo;
-        movedMax = hi;
+        movedMin = Vector3.Min(lo, lo2);
+        movedMax = Vector3.Max(hi, hi2);
         return count;
     }
 
