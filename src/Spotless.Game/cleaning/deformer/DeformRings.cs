@@ -58,33 +58,16 @@ internal sealed class DeformRings
         _high = Vector256.Create<float>(padded[Vector256<float>.Count..]);
     }
 
-    /// <summary>The displacement for a vertex at distance <paramref name="d"/>; false when it lies in no ring.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public bool TryFind(float d, out float amount)
-    {
-        amount = 0f;
-        if (!(d < Outer)) return false; // also refuses NaN
-        int last = Count - 1;
-        if (_truncated && !(d < _bounds[last])) return WalkPastTable(d, out amount);
-        // First ring whose bound is above d. The bounds lie close to whole steps, so d / step lands on it or
-        // next to it; the walk from there is a step or two, and predictable where a binary search is not.
-        float guess = d * _invStep;
-        int lo = guess < last ? (int)guess : last;
-        while (lo > 0 && d < _bounds[lo - 1]) lo--;
-        while (!(d < _bounds[lo])) lo++;
-        amount = _amounts[lo];
-        return true;
-    }
-
     /// <summary>The rings as plain values for a hot loop, so finding a ring reads nothing through this object.</summary>
     public Table GetTable() => new(_bounds, _amounts, Outer, _invStep, Count - 1, _truncated ? this : null, _low, _high);
 
-    /// <summary>The same search as <see cref="TryFind"/> over values taken when the table was asked for.</summary>
+    /// <summary>The rings' values taken when the table was asked for, and the search for a distance's ring.</summary>
     internal readonly struct Table(float[] bounds, float[] amounts, float outer, float invStep, int last, DeformRings? walk,
         Vector256<float> low, Vector256<float> high)
     {
         private readonly bool _vector = last < 2 * Vector256<float>.Count && walk is null && Vector256.IsHardwareAccelerated;
 
+        /// <summary>The displacement for a vertex at distance <paramref name="d"/>; false when it lies in no ring.</summary>
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool TryFind(float d, out float amount)
         {
