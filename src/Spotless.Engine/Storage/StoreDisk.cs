@@ -50,8 +50,13 @@ internal partial class StoreDisk
     public virtual void Sync(StoreFile file)
     {
         if (file.stream is { } stream) { stream.Flush(flushToDisk: true); return; }
+        // On macOS only a full sync reaches the device itself (as the runtime's own flush does there); a file
+        // system that refuses it gets the plain one.
+        if (OperatingSystem.IsMacOS() && Fcntl(file.descriptor, F_FULLFSYNC) == 0) return;
         if (Fsync(file.descriptor) != 0) throw Failure(Marshal.GetLastPInvokeError(), file.Name);
     }
+
+    private const int F_FULLFSYNC = 51;
 
     /// <summary>Puts <paramref name="source"/> in place of <paramref name="target"/>, keeping the old target as <paramref name="backup"/>.</summary>
     public virtual void Replace(string source, string target, string backup)
@@ -100,6 +105,9 @@ internal partial class StoreDisk
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
