@@ -14,13 +14,16 @@ internal sealed class FileLog : IDisposable
     public const string FileName = "spotless.log";
     private const int RecentLines = 40;
     private readonly StreamWriter _writer;
-    private readonly Queue<string> _recent = new();
+    // The lines' parts, put together only for a crash report: a line logged every frame (the bonus level's
+    // share) then makes no string of its own.
+    private readonly Queue<(DateTime At, LogLevel Level, string Text)> _recent = new(RecentLines + 1);
+    private readonly char[] _stamp = new char[16];
 
     public FileLog(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         Rotate(path);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         LogPath = path;
         Write(LogLevel.Info, $"{AppVersion.Title} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {RuntimeInformation.OSDescription})", echo: false);
     }
@@ -28,7 +31,21 @@ internal sealed class FileLog : IDisposable
     public string LogPath { get; }
 
     /// <summary>The last lines written, oldest first (for a crash report).</summary>
-    public IEnumerable<string> Recent { get { lock (_writer) return _recent.ToArray(); } }
+    public IEnumerable<string> Recent { get { lock (_writer) return _recent.Select(r => Line(r.At, r.Level, r.Text)).ToArray(); } }
+
+    private static string Line(DateTime at, LogLevel level, string text)
+        => $"{at.ToString(StampFormat, CultureInfo.InvariantCulture)} {level,-7} {text}";
+
+    private const string StampFormat = "HH:mm:ss.fff";
+
+    // The level as the line shows it, padded to seven characters.
+    private static string LevelText(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info   ",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error  ",
+        _ => level.ToString().PadRight(7),
+    };
 
     /// <summary>Keeps one previous log: <paramref name="path"/> becomes <c>path.1</c>, replacing an older one.</summary>
     public static void Rotate(string path)
@@ -48,14 +65,22 @@ internal sealed class FileLog : IDisposable
 
     public void Write(LogLevel level, string text, bool echo)
     {
-        string stamp = DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        string line = $"{stamp} {level,-7} {text}";
+        var at = DateTime.UtcNow;
         lock (_writer)
         {
             // A full or read-only disk must not stop the game through its log; the line still reaches stderr.
-            try { _writer.WriteLine(line); }
+            try
+            {
+                at.TryFormat(_stamp, out int n, StampFormat, CultureInfo.InvariantCulture);
+                _writer.Write(_stamp.AsSpan(0, n));
+                _writer.Write(' ');
+                _writer.Write(LevelText(level));
+                _writer.Write(' ');
+                _writer.WriteLine(text);
+                _writer.Flush(); // each line reaches the file at once, for the log of a run that crashes
+            }
             catch (IOException) { echo = true; }
-            _recent.Enqueue(line);
+            _recent.Enqueue((at, level, text));
             if (_recent.Count > RecentLines) _recent.Dequeue();
         }
         if (echo) Console.Error.WriteLine($"spotless: {level}: {text}");

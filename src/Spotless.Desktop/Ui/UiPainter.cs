@@ -123,6 +123,8 @@ public sealed class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var camera = world.Rendering.mainCamera;
+        // As much room as the layout's own lists, which grow only when a level's canvases join.
+        if (_hudRects.Capacity < world.Ui.nodeCapacity) _hudRects.Capacity = world.Ui.nodeCapacity;
         CollectHudRects(nodes, world.Input.screenSize);
         Canvas? current = null;
         var space = UiSpace.Screen;

@@ -84,7 +84,12 @@ public sealed partial class UiSystem
         _nodes.EnsureCapacity(n);
         _subtreeEnd.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
+        _panelNodes.EnsureCapacity(n);
+        _panels.EnsureCapacity(n);
     }
+
+    /// <summary>Room the pass's lists have, set when canvases join: a painter sizes its own per-node lists alike.</summary>
+    public int nodeCapacity => _nodes.Capacity;
 
     private static int CountUnder(Transform t)
     {

@@ -5,6 +5,47 @@ namespace Spotless.Engine.Tests.UI;
 
 public class UiLayoutTests
 {
+    [Fact]
+    public void Panels_first_shown_in_play_lay_out_without_growing_the_pass()
+    {
+        // A level's HUD joins with its panels hidden (the store, the upgrade panel, each a panel of buttons
+        // with panels inside); the first showing of one in play must find room in every list of the pass.
+        using var f = new UiFixture();
+        var hud = SceneObject.Create("HUD");
+        hud.SetActive(false);
+        var canvas = hud.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1280, 720);
+        var panels = new List<SceneObject>();
+        for (int p = 0; p < 3; p++)
+        {
+            var panel = f.Element("Panel " + p, new Vector2(0.5f), Vector2.Zero, new Vector2(600, 400), hud.transform);
+            panel.AddComponent<UiPanel>();
+            for (int i = 0; i < 12; i++)
+            {
+                var inner = f.Element($"Row {p}.{i}", new Vector2(0.5f), new Vector2(0, i * 20), new Vector2(500, 18), panel.transform);
+                inner.AddComponent<UiPanel>();
+                f.Add<Button>($"Buy {p}.{i}", new Vector2(0.5f), Vector2.Zero, new Vector2(80, 18), inner.transform);
+            }
+            panel.SetActive(false);
+            panels.Add(panel);
+        }
+        hud.SetActive(true);
+        f.Frame();
+        panels[0].SetActive(true); // the pass's code with panels in it, once
+        f.Host.World.Ui.Layout();
+        panels[0].SetActive(false);
+        f.Host.World.Ui.Layout();
+
+        panels[1].SetActive(true);
+        panels[2].SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var nodes = f.Host.World.Ui.Layout();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(nodes.Length >= 2 * (1 + 12 * 2), $"{nodes.Length} nodes laid out"); // both panels, their rows and buttons
+        Assert.Equal(0, used);
+    }
+
     [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]

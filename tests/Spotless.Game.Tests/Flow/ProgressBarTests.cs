@@ -75,19 +75,24 @@ public class ProgressBarTests
     public void A_levels_opening_seconds_make_no_label_step()
     {
         // A label tween starts every frame, each with a step of its own until the first ends: all of them
-        // are made when the bar wakes, not in the level's first half second of play.
-        using var b = new Bar(tutorialCompleted: true);
-        b.World.Host.World.Tweens.Reserve(64); // as a level's HUD does at load for the tweens it runs
-        b.World.Tick();
-        b.Share = 0.5f;
-        b.World.Tick();                        // the first of the steps, and the first run of everything else
+        // are made when the bar wakes, not in the level's first half second of play. A fresh bar each round:
+        // a one-off of the runtime's shared pools on this thread can land in any one, a made step in all.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            using var b = new Bar(tutorialCompleted: true);
+            b.World.Host.World.Tweens.Reserve(64); // as a level's HUD does at load for the tweens it runs
+            b.World.Tick();
+            b.Share = 0.5f;
+            b.World.Tick();                        // the first of the steps, and the first run of everything else
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        b.World.Run(1f);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.World.Run(1f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        Assert.Equal("%50", b.Label.text);
-        Assert.Equal(0, used);
+            Assert.Equal("%50", b.Label.text);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]

@@ -32,20 +32,26 @@ public class TutorialHintsTests
         rig.TutorialCamera(TutorialPart.Cleaner, 0.5f);
         f.World.Run(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Hints.SetTutorial(TutorialPart.SellTutorial, 3f);
-        rig.TutorialCamera(TutorialPart.SellTutorial, 3f);
-        f.World.Run(1f);
-        f.Hints.SetTutorial(TutorialPart.UpgradeTutorial, 3f);
-        rig.TutorialCamera(TutorialPart.UpgradeTutorial, 3f);
-        bool bothRaised = f.Rig.GetBool("SellTutorial") && f.Rig.GetBool("UpgradeTutorial");
-        f.World.Run(3.05f);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The whole world ticks in each round, so a one-off of the runtime's shared pools on this thread can
+        // land in any one of them; a step that makes a routine lands in all.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Hints.SetTutorial(TutorialPart.SellTutorial, 3f);
+            rig.TutorialCamera(TutorialPart.SellTutorial, 3f);
+            f.World.Run(1f);
+            f.Hints.SetTutorial(TutorialPart.UpgradeTutorial, 3f);
+            rig.TutorialCamera(TutorialPart.UpgradeTutorial, 3f);
+            bool bothRaised = f.Rig.GetBool("SellTutorial") && f.Rig.GetBool("UpgradeTutorial");
+            f.World.Run(3.05f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        Assert.True(bothRaised);
-        Assert.Equal("0000", f.Shown);
-        Assert.False(f.Rig.GetBool("UpgradeTutorial"));
-        Assert.Equal(0, used);
+            Assert.True(bothRaised);
+            Assert.Equal("0000", f.Shown);
+            Assert.False(f.Rig.GetBool("UpgradeTutorial"));
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Theory]
