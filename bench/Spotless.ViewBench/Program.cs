@@ -132,10 +132,11 @@ internal static class Program
                 pause?.Pause();
                 for (int i = 0; i < o.warmup; i++) host.Tick(Step);
                 var trisSum = 0L;
-                double cpu0 = CpuMs();
-                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                // Set up before the count starts: the first view's zeroing of the pass table would count as the game's.
                 passes?.Reset();
                 Phases.CountBytes(o.alloc);
+                double cpu0 = CpuMs();
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < o.frames; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();

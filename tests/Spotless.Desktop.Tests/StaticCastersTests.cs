@@ -112,6 +112,39 @@ public class StaticCastersTests
     }
 
     [Fact]
+    public void Casters_turning_into_movers_one_by_one_in_play_allocate_nothing()
+    {
+        using var s = new Street();
+        var props = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject("prop" + i);
+            o.AddComponent<MeshFilter>().sharedMesh = Box();
+            var r = o.AddComponent<MeshRenderer>();
+            r.sharedMaterial = Stone;
+            o.transform.position = new Vector3(i * 2, 0, 5);
+            s.host.World.Spawn(o);
+            props.Add(r);
+        }
+        // The level's first bake, at load, with every renderer of the street.
+        s.casters.Rebuild(s.host.World.Rendering.Renderers.Items, Stone);
+        s.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in props)
+        {
+            r.transform.position += Vector3.UnitY;
+            s.Frame();
+            Assert.True(s.casters.Stale);
+            s.casters.Rebuild(s.host.World.Rendering.Renderers.Items, Stone);
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, s.casters.Count); // only the bin and the lamp never moved
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void Ground_see_through_surfaces_and_what_a_body_carries_are_never_held()
     {
         using var host = new GameHost();

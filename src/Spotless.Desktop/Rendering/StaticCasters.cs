@@ -54,6 +54,10 @@ internal sealed class StaticCasters
     public Bounds? Rebuild(ReadOnlySpan<Renderer> renderers, EMaterial fallback)
     {
         _held.Clear();
+        // Room for every renderer, hidden ones too, from the level's first bake (at load): casters turning into
+        // movers in play then fill room already there instead of growing the set mid-frame.
+        _held.EnsureCapacity(renderers.Length);
+        _movers.EnsureCapacity(renderers.Length);
         Stale = false;
         Bounds box = default;
         bool any = false;
