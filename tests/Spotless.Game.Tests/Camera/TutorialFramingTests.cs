@@ -102,4 +102,32 @@ public class TutorialFramingTests
         s.Run(0.5f);
         Assert.Same(own, r.sharedMaterial);
     }
+
+    [Fact]
+    public void A_views_first_framing_in_play_finds_its_search_lists_made_with_the_level()
+    {
+        // On a thread of its own: the lists are kept per thread, and a test thread may have made them already.
+        long used = -1;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var s = new Street("scenes/level1.json", new Vector2(1280, 720));
+                var views = s.W.FindFirst<CameraViews>()!;
+                var view = views.views.First(v => v.frame == ViewFrame.FirstDirt);
+                var feet = s.Player.position;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var pose = ViewFraming.Frame(s.W, view, feet, s.Camera, s.Camera.aspect, out _, out var root);
+                used = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.NotNull(pose);
+                Assert.NotNull(root);
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException("on the framing thread: " + failure);
+        Assert.Equal(0, used);
+    }
 }

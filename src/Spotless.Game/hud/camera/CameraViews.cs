@@ -56,6 +56,7 @@ public sealed class CameraViews : Behaviour
     protected override void Awake()
     {
         if (!animator.Alive()) animator = GetComponent<Animator>();
+        ViewFraming.Prepare();
     }
 
     protected override void Start()

@@ -127,6 +127,19 @@ public static class ViewFraming
     [ThreadStatic] private static List<MeshDeformer>? t_deformers;
     [ThreadStatic] private static List<BonusMoney>? t_pickups;
 
+    /// <summary>
+    /// Makes the search lists on the calling thread. Run when a camera rig wakes, with its level: a view's first
+    /// framing in play (the first tutorial step) then finds them made.
+    /// </summary>
+    public static void Prepare()
+    {
+        _hits ??= new List<Renderer>();
+        t_renderers ??= new List<Renderer>(32);
+        t_boxes ??= new List<BoxCollider>(16);
+        t_deformers ??= new List<MeshDeformer>(64);
+        t_pickups ??= new List<BonusMoney>(64);
+    }
+
     public static Bounds? BoundsOf(Transform root)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
