@@ -25,6 +25,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
     public int Updates { get; private set; }
 
+    /// <summary>Whether the next <see cref="BeginFrame"/> releases the entries left idle: keep what must stay before it.</summary>
+    public bool EvictsNext => ((_frame + 1) & 255) == 0;
+
     public void BeginFrame()
     {
         _frame++;

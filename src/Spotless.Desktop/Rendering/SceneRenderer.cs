@@ -100,9 +100,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Prepare(GameWorld world)
     {
         _meshes.BeginFrame();
-        foreach (var r in world.Rendering.Renderers.Items)
+        // Hidden ones too: a prop the level shows later (an unlocked point's gate) then does not upload in play.
+        _allRenderers.Clear();
+        world.FindAll(_allRenderers, includeInactive: true);
+        foreach (var r in _allRenderers)
             if (r.renderMesh is { } mesh) _meshes.Get(mesh, FaceLit(r.sharedMaterial ?? _defaultMaterial));
         if (!world.Scenes.HasSuspended) _meshes.ReleaseUnused();
+        _allRenderers.Clear();
         _groupKeys.Clear();
         ResetStaticShadows(world);
         var sun = world.Rendering.sun;
@@ -134,6 +138,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawView(GameWorld world, Camera cam, int w, int h, RenderTexture2D? target)
     {
+        if (_meshes.EvictsNext) KeepHiddenMeshes(world);
         _meshes.BeginFrame();
         var scene = world.Rendering;
         var frame = BuildFrame(world, cam, w, h);
@@ -174,6 +179,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else if (target is not null) Raylib.EndTextureMode();
         Stats.meshUploads = _meshes.Uploads;
         Stats.meshUpdates = _meshes.Updates;
+    }
+
+    // Renderers switched off (or not yet shown) keep their meshes uploaded: the cache lets go only of meshes
+    // no renderer of the world has any more. The list keeps its room, so this allocates nothing in play.
+    private readonly List<Renderer> _allRenderers = new();
+
+    private void KeepHiddenMeshes(GameWorld world)
+    {
+        _allRenderers.Clear();
+        world.FindAll(_allRenderers, includeInactive: true);
+        foreach (var r in _allRenderers)
+            if (r.renderMesh is { } mesh) _meshes.Keep(mesh, FaceLit(r.sharedMaterial ?? _defaultMaterial));
+        _allRenderers.Clear();
     }
 
     private static ImageEffect? ActiveImageEffect(RenderScene scene)

@@ -16,12 +16,18 @@ public sealed partial class GameWorld
     }
 
     /// <summary>Appends every component of type T on active live objects, in load order.</summary>
-    public void FindAll<T>(List<T> results) where T : class
+    public void FindAll<T>(List<T> results) where T : class => FindAll(results, includeInactive: false);
+
+    /// <summary>
+    /// Appends every component of type T on live objects, in load order; switched-off ones too when
+    /// <paramref name="includeInactive"/> (a suspended level's objects never).
+    /// </summary>
+    public void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
         for (int i = 0; i < _objectCount; i++)
         {
             var o = _objects[i];
-            if (o is null || !o.IsAlive || !o.activeInHierarchyFlag) continue;
+            if (o is null || !o.IsAlive || !(o.activeInHierarchyFlag || includeInactive && !o.suspended)) continue;
             foreach (var c in o.components)
                 if (c is T t && c.IsAlive) results.Add(t);
         }

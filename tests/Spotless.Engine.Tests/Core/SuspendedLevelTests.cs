@@ -129,6 +129,29 @@ public class SuspendedLevelTests
     }
 
     [Fact]
+    public void Finding_with_switched_off_objects_sees_them_but_never_a_suspended_levels()
+    {
+        using var c = Files();
+        using var host = new GameHost(c.Library());
+        var street = PlayStreet(host);
+        var parked = SceneObject.Create("Parked").AddComponent<Keeper>();
+        parked.sceneObject.SetActive(false);
+        var found = new List<Keeper>();
+
+        host.World.FindAll(found);
+        Assert.Equal([street.keeper], found);
+        found.Clear();
+        host.World.FindAll(found, includeInactive: true);
+        Assert.Equal([street.keeper, parked], found);
+
+        Scenes.LoadFile("scenes/dev/side");
+        host.Tick(Frame);
+        found.Clear();
+        host.World.FindAll(found, includeInactive: true);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void A_build_level_asked_for_under_the_scene_file_ends_the_suspended_level_too()
     {
         using var c = Files();
