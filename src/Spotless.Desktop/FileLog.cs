@@ -34,7 +34,7 @@ internal sealed class FileLog : IDisposable
     public IEnumerable<string> Recent { get { lock (_writer) return _recent.Select(r => Line(r.At, r.Level, r.Text)).ToArray(); } }
 
     private static string Line(DateTime at, LogLevel level, string text)
-        => $"{at.ToString(StampFormat, CultureInfo.InvariantCulture)} {level,-7} {text}";
+        => $"{at.ToString(StampFormat, CultureInfo.InvariantCulture)} {LevelText(level)} {text}";
 
     private const string StampFormat = "HH:mm:ss.fff";
 

@@ -12,7 +12,7 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader shader;
     public RMaterial material;
     public readonly int lightVP, emission, sunDir, sunColor, ambient, cameraPos, fogColor, fogRange,
-        useVertexColor, shadowStrength, shadowMap, shadowTexel, shadowRegion, softEdge;
+        useVertexColor, shadowStrength, shadowMap, shadowRegion, softEdge;
 
     public LitShader(bool instanced, Shading shading, ShadowQuality shadows, bool compare, bool soft = false)
     {
@@ -44,7 +44,6 @@ internal sealed unsafe class LitShader : IDisposable
         useVertexColor = Loc("useVertexColor");
         shadowStrength = Loc("shadowStrength");
         shadowMap = Loc("shadowMap");
-        shadowTexel = Loc("shadowTexel");
         shadowRegion = Loc("shadowRegion");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;

@@ -145,7 +145,6 @@ internal sealed unsafe partial class SceneRenderer
         s.Set(s.fogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, f.fog ? 1f : 0f));
         s.Set(s.fogRange, new Vector2(f.fogStart, 1f / MathF.Max(f.fogEnd - f.fogStart, 0.001f)));
         s.Set(s.shadowStrength, f.shadowStrength);
-        s.Set(s.shadowTexel, 1f / ShadowMapSize);
         s.Set(s.shadowRegion, new Vector2(f.shadowWidth, f.shadowHeight) / ShadowMapSize);
         s.Set(s.shadowMap, ShadowSlot);
     }

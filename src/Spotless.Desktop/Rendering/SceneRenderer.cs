@@ -101,12 +101,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.BeginFrame();
         // Hidden ones too: a prop the level shows later (an unlocked point's gate) then does not upload in play.
-        _allRenderers.Clear();
-        world.FindAll(_allRenderers, includeInactive: true);
-        foreach (var r in _allRenderers)
-            if (r.renderMesh is { } mesh) _meshes.Get(mesh, FaceLit(r.sharedMaterial ?? _defaultMaterial));
+        VisitAllMeshes(world, upload: true);
         if (!world.Scenes.HasSuspended) _meshes.ReleaseUnused();
-        _allRenderers.Clear();
         _groupKeys.Clear();
         ResetStaticShadows(world);
         var sun = world.Rendering.sun;
@@ -138,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void DrawView(GameWorld world, Camera cam, int w, int h, RenderTexture2D? target)
     {
-        if (_meshes.EvictsNext) KeepHiddenMeshes(world);
+        if (_meshes.EvictsNext) VisitAllMeshes(world, upload: false);
         _meshes.BeginFrame();
         var scene = world.Rendering;
         var frame = BuildFrame(world, cam, w, h);
@@ -185,12 +181,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // no renderer of the world has any more. The list keeps its room, so this allocates nothing in play.
     private readonly List<Renderer> _allRenderers = new();
 
-    private void KeepHiddenMeshes(GameWorld world)
+    /// <summary>Uploads (at load) or keeps (before the cache lets idle entries go) the mesh of every renderer
+    /// of the world, switched-off ones included.</summary>
+    private void VisitAllMeshes(GameWorld world, bool upload)
     {
         _allRenderers.Clear();
         world.FindAll(_allRenderers, includeInactive: true);
         foreach (var r in _allRenderers)
-            if (r.renderMesh is { } mesh) _meshes.Keep(mesh, FaceLit(r.sharedMaterial ?? _defaultMaterial));
+        {
+            if (r.renderMesh is not { } mesh) continue;
+            bool faces = FaceLit(r.sharedMaterial ?? _defaultMaterial);
+            if (upload) _meshes.Get(mesh, faces);
+            else _meshes.Keep(mesh, faces);
+        }
         _allRenderers.Clear();
     }
 

@@ -124,7 +124,7 @@ public sealed class Transform : Component
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
-        _parent?.RemoveChild(this);
+        _parent?._children.RemoveSame(this);
         _parent = newParent;
         newParent?._children.Add(this);
 
@@ -146,26 +146,11 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent.RemoveChild(this);
+        _parent._children.RemoveSame(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent.IndexOfChild(this);
-
-    // By reference: the list's own search makes its equality comparer at its first use, which can be mid-play
-    // (the first object a level destroys).
-    private int IndexOfChild(Transform child)
-    {
-        for (int i = 0; i < _children.Count; i++)
-            if (ReferenceEquals(_children[i], child)) return i;
-        return -1;
-    }
-
-    private void RemoveChild(Transform child)
-    {
-        int i = IndexOfChild(child);
-        if (i >= 0) _children.RemoveAt(i);
-    }
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOfSame(this);
 
     public Transform? Find(string path)
     {
@@ -234,7 +219,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentUnchecked()
     {
-        _parent?.RemoveChild(this);
+        _parent?._children.RemoveSame(this);
         _parent = null;
         MarkDirty();
     }

@@ -29,13 +29,10 @@ public sealed class MeshManager : Singleton<MeshManager>
         meshDeformers.EnsureCapacity(meshDeformers.Count + _joiningLater);
     }
 
-    /// <summary>Adds a patch that joins in play, once. Compared by reference: the list's own look-up would make
-    /// its equality comparer at the first use, mid-play.</summary>
+    /// <summary>Adds a patch that joins in play, once.</summary>
     public void Join(MeshDeformer patch)
     {
-        foreach (var d in meshDeformers)
-            if (ReferenceEquals(d, patch)) return;
-        meshDeformers.Add(patch);
+        if (!meshDeformers.ContainsSame(patch)) meshDeformers.Add(patch);
     }
 
     /// <summary>The level's total collectable amount: the vertex count of all dirt meshes (not a percentage).</summary>

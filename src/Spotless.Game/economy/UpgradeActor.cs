@@ -41,7 +41,7 @@ public sealed class UpgradeActor : Behaviour
     }
 
     // Made when the zone wakes, so the level's first entry allocates nothing (an entry can come before Start).
-    protected override void Awake() => _zone ??= new KeptRoutines<ZoneRun>(() => new ZoneRun(this));
+    protected override void Awake() => _ = Zone;
 
     /// <summary>Only a player opens the zone, and only while it is closed; the tanker's content plays no part.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -54,12 +54,13 @@ public sealed class UpgradeActor : Behaviour
     public void SetTrigger(bool active)
     {
         // Kept bodies: one still running (a quick in and out) makes this start take another.
-        var run = (_zone ??= new KeptRoutines<ZoneRun>(() => new ZoneRun(this))).Take();
+        var run = Zone.Take();
         run.active = active;
         StartRoutine(run);
     }
 
     [NotCopied] private KeptRoutines<ZoneRun>? _zone;
+    private KeptRoutines<ZoneRun> Zone => _zone ??= new(() => new ZoneRun(this));
 
     private sealed class ZoneRun(UpgradeActor owner) : KeptRoutine
     {

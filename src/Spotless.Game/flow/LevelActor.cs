@@ -38,7 +38,7 @@ public sealed class LevelActor : Behaviour
         sellCarController = Objects.FindFirst<SellCarController>();
         playerController = Objects.FindFirst<PlayerController>();
         if (_collider.Alive()) _collider.enabled = false;
-        _watches ??= new KeptRoutines<CleanUpWatch>(() => new CleanUpWatch(this), ready: 1);
+        _ = Watches;
         StartRoutine(StartUp());
     }
 
@@ -58,11 +58,12 @@ public sealed class LevelActor : Behaviour
         yield return Wait.Seconds(ArmDelay);
         SetModel(true);
         if (_collider.Alive()) _collider.enabled = true;
-        StartRoutine((_watches ??= new KeptRoutines<CleanUpWatch>(() => new CleanUpWatch(this), ready: 1)).Take());
+        StartRoutine(Watches.Take());
     }
 
     // Made at the start, so arming the zone in play makes no routine.
     [NotCopied] private KeptRoutines<CleanUpWatch>? _watches;
+    private KeptRoutines<CleanUpWatch> Watches => _watches ??= new(() => new CleanUpWatch(this), ready: 1);
 
     // Always the dirt share, also on a bonus level.
     private sealed class CleanUpWatch(LevelActor owner) : KeptRoutine

@@ -63,9 +63,7 @@ public sealed class PlayerStack : Behaviour
     {
         var resources = ResourcesManager.Instance;
         if (resources.Alive()) resources.DecreaseResource(selectItem);
-        // By reference: the list's own Remove makes its equality comparer on first use, mid-play.
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], selectItem)) { list.RemoveAt(i); break; }
+        list.RemoveSame(selectItem);
         SetLayout();
     }
 

@@ -36,7 +36,7 @@ public sealed class TutorailUI : Behaviour
 
     protected override void Start()
     {
-        _hints ??= new KeptRoutines<HintRun>(() => new HintRun());
+        _ = Hints;
         _panels = [cleanerTutorail, sellTutorail, upgradeTutorail, nextLevelTutorial];
         if (hintsRoot.Alive())
         {
@@ -55,7 +55,7 @@ public sealed class TutorailUI : Behaviour
     {
         // A routine needs a live, active owner; hints on a switched-off HUD are simply not shown.
         if (!isActiveAndEnabled) return;
-        var run = (_hints ??= new KeptRoutines<HintRun>(() => new HintRun())).Take();
+        var run = Hints.Take();
         run.panel = Panel(tutorialPart);
         run.time = time;
         StartRoutine(run);
@@ -63,6 +63,7 @@ public sealed class TutorailUI : Behaviour
 
     // Kept bodies, one per hint on screen at once: a tutorial step in play makes no routine.
     [NotCopied] private KeptRoutines<HintRun>? _hints;
+    private KeptRoutines<HintRun> Hints => _hints ??= new(() => new HintRun());
 
     // Only the parent is hidden: each hint keeps its own 3-second show and hide, whatever covers it meanwhile.
     protected override void LateUpdate()

@@ -38,7 +38,7 @@ public sealed partial class CameraController : Behaviour
         if (animator.Alive()) animator.Reserve(bools: StateNames.Length + TutorialNames.Length);
         _views = GetComponent<CameraViews>();
         _fader = GetComponent<SightFader>();
-        _tutorialViews ??= new KeptRoutines<TutorialViewRun>(() => new TutorialViewRun(this));
+        _ = TutorialViews;
     }
 
     protected override void LateUpdate()
@@ -67,7 +67,7 @@ public sealed partial class CameraController : Behaviour
     {
         int i = (int)tutorialPart;
         string name = (uint)i < (uint)TutorialNames.Length ? TutorialNames[i] : tutorialPart.ToString();
-        var run = (_tutorialViews ??= new KeptRoutines<TutorialViewRun>(() => new TutorialViewRun(this))).Take();
+        var run = TutorialViews.Take();
         run.name = name;
         run.time = time;
         StartRoutine(run);
@@ -75,6 +75,7 @@ public sealed partial class CameraController : Behaviour
 
     // Overlapping calls each run their own body; the first to end clears the bool.
     [NotCopied] private KeptRoutines<TutorialViewRun>? _tutorialViews;
+    private KeptRoutines<TutorialViewRun> TutorialViews => _tutorialViews ??= new(() => new TutorialViewRun(this));
 
     private sealed class TutorialViewRun(CameraController owner) : KeptRoutine
     {
