@@ -183,9 +183,15 @@ public class StoreWriteTests
         var store = dir.OpenPrefs();
         for (int i = 0; i < 3; i++) { store.SetInt("Money", i); store.Flush(); } // the file, its backup and the writer's buffer
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 5; i++) { store.SetInt("Money", 100 * i); store.Flush(); }
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three rounds: a collection elsewhere in a parallel run can empty the runtime's
+        // shared buffer pools mid-round, and refilling them is not the store's doing.
+        long used = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 5; i++) { store.SetInt("Money", 100 * i); store.Flush(); }
+            used = Math.Min(used, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(500, dir.OpenPrefs().GetInt("Money"));
